@@ -1,0 +1,89 @@
+using System;
+using System.Globalization;
+
+namespace CircuitSnake;
+
+/// <summary>The parsed command line. Parse errors carry a one-line message.</summary>
+public sealed class CommandLine
+{
+    public string? Game;
+    public string? DataDir;
+    public bool Headless;
+    public int? Frames;
+    public int Seed = 1;
+    public string? Record;
+    public string? Replay;
+    public string? Screenshot;
+    public string? DumpState;
+    public int Width = 540;
+    public int Height = 960;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: CircuitSnake [options]
+          --game circuit|runner   start a game (else the title screen)
+          --data-dir DIR          folder for settings, saves and player.log
+          --headless              run without a window (needs --game, and --frames or --replay)
+          --frames N              run N frames, then quit
+          --seed N                random seed (default 1)
+          --record FILE           write the run's input to FILE
+          --replay FILE           play input back from FILE
+          --screenshot FILE       save the last frame as PNG (window only)
+          --dump-state FILE       write every scene object as JSON at the end
+          --size WxH              window size in pixels (default 540x960)
+          --help                  show this text
+        """;
+
+    /// <summary>Parses; throws <see cref="ArgumentException"/> with a one-line message.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(string v, int min)
+            {
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{a}: '{v}' is not a whole number of at least {min}");
+                return n;
+            }
+            switch (a)
+            {
+                case "--game":
+                    c.Game = Value();
+                    if (c.Game is not ("circuit" or "runner")) throw new ArgumentException($"--game: '{c.Game}' is not circuit or runner");
+                    break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = Int(Value(), 1); break;
+                case "--seed": c.Seed = Int(Value(), int.MinValue); break;
+                case "--record": c.Record = Value(); break;
+                case "--replay": c.Replay = Value(); break;
+                case "--screenshot": c.Screenshot = Value(); break;
+                case "--dump-state": c.DumpState = Value(); break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
+                        || c.Width < 64 || c.Height < 64 || c.Width > 8192 || c.Height > 8192)
+                        throw new ArgumentException($"--size: '{v}' is not WxH (64..8192 each)");
+                    break;
+                }
+                case "--help": case "-h": c.Help = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (c.Headless && c.Game is null) throw new ArgumentException("--headless needs --game circuit|runner");
+        if (c.Headless && c.Frames is null && c.Replay is null) throw new ArgumentException("--headless needs --frames N or --replay FILE");
+        if (c.Headless && c.Screenshot is not null) throw new ArgumentException("--screenshot needs the window (drop --headless)");
+        return c;
+    }
+}

@@ -1,0 +1,79 @@
+using System;
+using System.IO;
+using Engine;
+using Game.Content;
+
+namespace CircuitSnake;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"CircuitSnake: {e.Message}");
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        ScriptedInput? replay = null;
+        if (cl.Replay is not null)
+        {
+            try
+            {
+                replay = ScriptedInput.Parse(File.ReadAllText(cl.Replay), Path.GetFileName(cl.Replay));
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"CircuitSnake: bad replay {e.Message}");
+                return 2;
+            }
+        }
+
+        if (!cl.Headless)
+        {
+            Console.Error.WriteLine("CircuitSnake: this build has no window yet; run with --headless --game circuit|runner --frames N");
+            return 2;
+        }
+        return RunHeadless(cl, replay);
+    }
+
+    private static int RunHeadless(CommandLine cl, ScriptedInput? replay)
+    {
+        var build = GameBuilds.For(cl.Game!)!;
+        var dataDir = cl.DataDir ?? DataFolder.DefaultFor(cl.Game!);
+        var options = new WorldOptions
+        {
+            DataFolder = dataDir,
+            Seed = cl.Seed,
+            LogToStderr = true,
+            ScreenWidth = cl.Width,
+            ScreenHeight = cl.Height,
+        };
+        IInputSource source = replay ?? new ScriptedInput();
+        RecordingInput? recorder = cl.Record is not null ? new RecordingInput(source) : null;
+        using var host = new HeadlessHost(build, options, recorder ?? source);
+        host.Load(0);
+        long limit = cl.Frames ?? LastFrame(replay) + 1;
+        while (host.NextFrame < limit && !host.World.QuitRequested) host.Step();
+        host.Quit();
+        if (recorder is not null) File.WriteAllText(cl.Record!, recorder.ToText(host.NextFrame));
+        if (cl.DumpState is not null) File.WriteAllText(cl.DumpState, host.DumpState());
+        return 0;
+    }
+
+    private static long LastFrame(ScriptedInput? input)
+    {
+        if (input is null || input.Events.Count == 0) return 0;
+        return input.Events[^1].Frame;
+    }
+}

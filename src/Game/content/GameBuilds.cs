@@ -1,0 +1,30 @@
+using System.Collections.Generic;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>The two builds: an ordered list of scenes each; index 0 is the loader.</summary>
+public static class GameBuilds
+{
+    public const string Circuit = "circuit";
+    public const string Runner = "runner";
+
+    public static IReadOnlyList<SceneDefinition>? For(string game) => game switch
+    {
+        Circuit => CircuitBuild(),
+        Runner => RunnerBuild(),
+        _ => null,
+    };
+
+    public static IReadOnlyList<SceneDefinition> CircuitBuild() =>
+    [
+        new("CircuitLoader", PlaceholderScenes.Loader),
+        new("CircuitLevel1", s => PlaceholderScenes.Level(s, "Circuit")),
+    ];
+
+    public static IReadOnlyList<SceneDefinition> RunnerBuild() =>
+    [
+        new("RunnerLoader", PlaceholderScenes.Loader),
+        new("RunnerLevel1", s => PlaceholderScenes.Level(s, "Runner")),
+    ];
+}
