@@ -98,6 +98,14 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a component configured before it comes alive (its OnCreate sees the values).</summary>
+    public T AddComponent<T>(Action<T> configure) where T : Component, new()
+    {
+        var c = new T();
+        configure(c);
+        return (T)AddComponent(c);
+    }
+
     /// <summary>Attaches a component instance (used by the copier and by builders that configure first).</summary>
     public Component AddComponent(Component c)
     {

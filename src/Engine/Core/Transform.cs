@@ -228,6 +228,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        if (Object.destroyed) throw new DestroyedObjectException($"object '{Object.Name}'");
         if (dirty) return;
         dirty = true;
         foreach (var c in children) c.MarkDirty();
@@ -235,6 +236,7 @@ public sealed class Transform
 
     private void Refresh()
     {
+        if (Object.destroyed) throw new DestroyedObjectException($"object '{Object.Name}'");
         if (!dirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)

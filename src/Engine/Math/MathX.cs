@@ -233,8 +233,8 @@ public static class MathX
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        if (angle == 0f || maxDegrees >= angle) return to;
+        return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
