@@ -17,7 +17,7 @@ public interface IBenchmark
     /// <summary>Extra figures for the result line, e.g. " bare_p50=..".</summary>
     string Extra() => "";
     void Teardown() { }
-    int WarmupFrames => 600;
+    int WarmupFrames => 3000;
     int MeasuredFrames => 5000;
 }
 
@@ -45,10 +45,11 @@ public static class Program
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        string extra = bench.Extra();
         bench.Teardown();
         Array.Sort(times);
         double p50 = times[times.Length / 2], p99 = times[(int)(times.Length * 0.99)];
-        Console.WriteLine($"{bench.Name}: p50={p50:0.0} p99={p99:0.0} alloc={alloc / (double)times.Length:0.##}{bench.Extra()}");
+        Console.WriteLine($"{bench.Name}: p50={p50:0.0} p99={p99:0.0} alloc={alloc / (double)times.Length:0.##}{extra}");
         return 0;
     }
 }
