@@ -581,12 +581,35 @@ public sealed partial class World : IDisposable
         return list.Items;
     }
 
-    /// <summary>The first live component of a type on an active object.</summary>
+    /// <summary>
+    /// The first component of a type on an active object of the loaded scenes, including ones
+    /// not yet alive (so creation code can find its neighbours regardless of creation order).
+    /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in Components<T>())
-            if (includeInactive || ((Component)(object)c).owner!.ActiveInHierarchy) return c;
+        var objs = new List<SceneObject>();
+        Scenes.Active.CollectObjects(objs);
+        Scenes.Persistent.CollectObjects(objs);
+        foreach (var o in objs)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components)
+                if (c is T t && !c.destroyed) return t;
+        }
         return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var objs = new List<SceneObject>();
+        Scenes.Active.CollectObjects(objs);
+        Scenes.Persistent.CollectObjects(objs);
+        foreach (var o in objs)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components)
+                if (c is T t && !c.destroyed) results.Add(t);
+        }
     }
 
     public SceneObject? FindWithTag(string tag)
