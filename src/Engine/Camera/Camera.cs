@@ -4,12 +4,13 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// Perspective camera looking along its object's +Z. Screen space is pixels with the origin at
-/// the bottom left, y up; a screen point's z is its depth along the camera's forward axis.
+/// Perspective camera looking along its object's +Z, with a vertical field of view and the
+/// aspect of the screen. Screen space is pixels with the origin at the bottom left, y up; a
+/// screen point's z is its depth along the camera's forward axis. The object's scale is ignored.
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees (used within 0.001..179).</summary>
     public float FieldOfView = 60f;
     public float NearClip = 0.3f;
     public float FarClip = 1000f;
@@ -21,13 +22,22 @@ public sealed class Camera : Component
         get
         {
             var w = World.CurrentOrNull;
-            if (w is null) return null;
-            foreach (var c in w.Components<Camera>())
-                if (c.Owner.ActiveInHierarchy && c.Owner.Tag == "MainCamera") return c;
-            return null;
+            return w is null ? null : FindMain(w);
         }
     }
 
+    internal static Camera? FindMain(World w)
+    {
+        var cams = w.Components<Camera>();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c.owner is { ActiveInHierarchy: true, Tag: "MainCamera" }) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Width over height of the screen.</summary>
     public float Aspect
     {
         get
@@ -37,15 +47,16 @@ public sealed class Camera : Component
         }
     }
 
-    private float TanHalf => MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+    private float TanHalf => MathF.Tan(Math.Clamp(FieldOfView, 1e-3f, 179f) * 0.5f * MathX.Deg2Rad);
 
-    /// <summary>World point to (x, y, depth) in screen pixels.</summary>
+    /// <summary>World point to (x, y, depth): pixels, and distance in front of the camera along its forward axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        var local = ToView(world);
         var s = World.Screen;
         float depth = local.Z;
-        if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
+        // On the camera plane the projection is undefined; keep the side so x and y stay finite.
+        if (MathF.Abs(depth) < 1e-6f) depth = depth < 0f ? -1e-6f : 1e-6f;
         float th = TanHalf;
         float ndcX = local.X / (depth * th * Aspect);
         float ndcY = local.Y / (depth * th);
@@ -55,20 +66,26 @@ public sealed class Camera : Component
     /// <summary>Screen point (x, y in pixels, z = depth along forward) to a world point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var dir = LocalRayDirection(screen.X, screen.Y);
-        var local = dir * screen.Z; // dir has z = 1, so depth is exact
-        return Transform.Position + Transform.TransformDirection(local);
+        var dir = ViewDirection(screen.X, screen.Y);
+        return Transform.Position + Transform.TransformDirection(dir * screen.Z); // dir.z = 1, so the depth is exact
     }
 
-    /// <summary>Ray from the camera through a screen point, direction normalised.</summary>
+    /// <summary>Ray from the near plane through a screen point, direction normalised.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var dir = LocalRayDirection(screen.X, screen.Y);
+        var dir = ViewDirection(screen.X, screen.Y);
         var origin = Transform.Position + Transform.TransformDirection(dir * NearClip);
-        return new Ray(origin, Vector3.Normalize(Transform.TransformDirection(dir)));
+        return new Ray(origin, Transform.TransformDirection(dir));
     }
 
-    private Vector3 LocalRayDirection(float x, float y)
+    /// <summary>As <see cref="ScreenPointToRay(Vector2)"/>; z is ignored.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>World point in the camera's frame: x right, y up, z forward.</summary>
+    public Vector3 ToView(Vector3 world) => Transform.InverseTransformDirection(world - Transform.Position);
+
+    /// <summary>Direction in the camera's frame through a screen point, scaled so its z is 1.</summary>
+    private Vector3 ViewDirection(float x, float y)
     {
         var s = World.Screen;
         float ndcX = x / s.Width * 2f - 1f;
@@ -79,10 +96,4 @@ public sealed class Camera : Component
 
     /// <summary>Left-handed view matrix (world to camera, row-vector form).</summary>
     public Matrix4x4 ViewMatrix => Transform.WorldToLocalRigid();
-}
-
-/// <summary>A half-line: origin and unit direction.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

@@ -1,8 +1,86 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>Base of the collider shapes.</summary>
+/// <summary>
+/// Base of the collider shapes. A trigger reports overlaps and never pushes; a solid collider
+/// stops rigid bodies. Tag and layer are the object's.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool enabled = true;
+
+    // Physics bookkeeping, reset on copies.
+    internal int slot = -1;
+    internal int generation;
+    internal bool live;
+    internal bool inSweep;
+    internal WorldShape shape;
+    internal RigidBody? body;
+
+    /// <summary>Overlaps are reported instead of pushing bodies apart. May change at run time.</summary>
     public bool IsTrigger;
-    public bool Enabled = true;
+
+    /// <summary>A disabled collider is left out of everything; its overlaps end without an exit report.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            generation++;
+        }
+    }
+
+    public int Layer => Owner.Layer;
+
+    /// <summary>The rigid body this collider moves with: the nearest one on its object or above it.</summary>
+    public RigidBody? AttachedRigidBody => PhysicsWorld.FindBody(Owner);
+
+    /// <summary>World-space axis-aligned bounds of the volume.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var s = CurrentShape();
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
+
+    /// <summary>The point of the volume nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point) => CurrentShape().ClosestPoint(point);
+
+    /// <summary>Casts a ray against this collider only. A ray starting inside does not hit.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        if (CurrentShape().Raycast(ray.Origin, ray.Direction, maxDistance, out float t, out var n))
+        {
+            hit = new RaycastHit(this, ray.GetPoint(t), n, t);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>The volume in world space for a local-to-world matrix.</summary>
+    internal abstract WorldShape BuildShape(in Matrix4x4 localToWorld);
+
+    internal WorldShape CurrentShape() => BuildShape(Owner.Transform.LocalToWorld);
+
+    /// <summary>Enabled, alive and on an active object.</summary>
+    internal bool IsLive => slot >= 0 && enabled && owner is not null && owner.ActiveInHierarchy;
+
+    private protected override void EngineCreate() => World.Physics.Register(this);
+    private protected override void EngineDestroy() => World.Physics.Unregister(this);
+
+    private protected override void ResetEngineState()
+    {
+        slot = -1;
+        generation = 0;
+        live = false;
+        inSweep = false;
+        shape = default;
+        body = null;
+    }
 }

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Collides as the box of its mesh's local bounds: enough for overlap, ray and closest-point
+/// queries. Set <see cref="MeshBounds"/> from the mesh whenever the mesh changes.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    /// <summary>Bounds of the mesh in the object's local space.</summary>
+    public Bounds MeshBounds = new(Vector3.Zero, Vector3.One);
+
+    internal override WorldShape BuildShape(in Matrix4x4 localToWorld) =>
+        WorldShape.Box(localToWorld, MeshBounds.Center, MeshBounds.Size);
+}

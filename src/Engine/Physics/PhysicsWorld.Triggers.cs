@@ -1,0 +1,127 @@
+using System.Collections.Generic;
+
+namespace Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Pairs in the order they first touched; the map finds them by collider ids.
+    private readonly List<TriggerPair> pairs = new();
+    private readonly Dictionary<long, TriggerPair> pairMap = new();
+    private readonly Stack<TriggerPair> pairPool = new();
+    private readonly List<TriggerEvent> events = new();
+    private readonly List<Behaviour> receivers = new();
+
+    /// <summary>Overlapping trigger pairs right now (for tests and tools).</summary>
+    public int TriggerPairCount => pairs.Count;
+
+    private void DetectTriggers()
+    {
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var a = candidates[i].A;
+            var b = candidates[i].B;
+            if (!a.IsTrigger && !b.IsTrigger) continue;
+            if (a.owner == b.owner || (a.body is not null && a.body == b.body)) continue;
+            if (!Geometry.Overlap(a.shape, b.shape)) continue;
+            Touch(a, b);
+        }
+    }
+
+    private void Touch(Collider a, Collider b)
+    {
+        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+        long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+        if (pairMap.TryGetValue(key, out var p))
+        {
+            if (p.GenerationA == a.generation && p.GenerationB == b.generation)
+            {
+                p.TouchedStep = stepIndex;
+                return;
+            }
+            p.Dead = true;
+        }
+        p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
+        p.A = a;
+        p.B = b;
+        p.GenerationA = a.generation;
+        p.GenerationB = b.generation;
+        p.Key = key;
+        p.TouchedStep = stepIndex;
+        pairMap[key] = p;
+        pairs.Add(p);
+    }
+
+    /// <summary>Turns this step's touches into enter, stay and exit reports, then delivers them.</summary>
+    private void ReportTriggers()
+    {
+        events.Clear();
+        int w = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Dead) { Release(p, false); continue; }
+            if (!p.Valid) { Release(p, true); continue; }
+            if (p.TouchedStep == stepIndex)
+            {
+                events.Add(new TriggerEvent(p.A, p.GenerationA, p.B, p.GenerationB, p.Entered ? TriggerPhase.Stay : TriggerPhase.Enter));
+                p.Entered = true;
+                pairs[w++] = p;
+                continue;
+            }
+            // Apart now. Two solids (a trigger turned solid) were never a trigger pair: no exit.
+            if (p.A.IsTrigger || p.B.IsTrigger)
+                events.Add(new TriggerEvent(p.A, p.GenerationA, p.B, p.GenerationB, TriggerPhase.Exit));
+            Release(p, true);
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Deliver(e.A, e.GenerationA, e.B, e.GenerationB, e.Phase);
+            Deliver(e.B, e.GenerationB, e.A, e.GenerationA, e.Phase);
+        }
+        events.Clear();
+    }
+
+    private void Release(TriggerPair p, bool fromMap)
+    {
+        if (fromMap && pairMap.TryGetValue(p.Key, out var current) && current == p) pairMap.Remove(p.Key);
+        p.Reset();
+        pairPool.Push(p);
+    }
+
+    /// <summary>Still the same live collider as when the report was made (a callback may have removed it).</summary>
+    private static bool Current(Collider c, int generation) =>
+        c.slot >= 0 && c.generation == generation && c.Enabled && c.owner is not null && c.owner.ActiveInHierarchy;
+
+    /// <summary>Reports to the behaviours of <paramref name="self"/>'s object and of its rigid body's object.</summary>
+    private void Deliver(Collider self, int selfGen, Collider other, int otherGen, TriggerPhase phase)
+    {
+        if (!Current(self, selfGen) || !Current(other, otherGen)) return;
+        receivers.Clear();
+        CollectBehaviours(self.owner!, receivers);
+        var rb = self.body;
+        if (rb is not null && rb.Alive && rb.owner != self.owner) CollectBehaviours(rb.owner!, receivers);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.IsActiveAndEnabled) continue;
+            if (!Current(self, selfGen) || !Current(other, otherGen)) break;
+            switch (phase)
+            {
+                case TriggerPhase.Enter: world.Notify(b, static (b, c) => b.OnTriggerEnter(c), other); break;
+                case TriggerPhase.Stay: world.Notify(b, static (b, c) => b.OnTriggerStay(c), other); break;
+                default: world.Notify(b, static (b, c) => b.OnTriggerExit(c), other); break;
+            }
+        }
+        receivers.Clear();
+    }
+
+    private static void CollectBehaviours(SceneObject o, List<Behaviour> into)
+    {
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.created && !b.destroyed) into.Add(b);
+    }
+}
