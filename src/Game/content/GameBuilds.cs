@@ -18,13 +18,13 @@ public static class GameBuilds
 
     public static IReadOnlyList<SceneDefinition> CircuitBuild() =>
     [
-        new("CircuitLoader", PlaceholderScenes.Loader),
-        new("CircuitLevel1", s => PlaceholderScenes.Level(s, "Circuit")),
+        new("CircuitLoader", s => PlaceholderScenes.Loader(s, "CIRCUIT")),
+        new("CircuitLevel1", s => PlaceholderScenes.Level(s, "CIRCUIT", showStartPanel: false)),
     ];
 
     public static IReadOnlyList<SceneDefinition> RunnerBuild() =>
     [
-        new("RunnerLoader", PlaceholderScenes.Loader),
-        new("RunnerLevel1", s => PlaceholderScenes.Level(s, "Runner")),
+        new("RunnerLoader", s => PlaceholderScenes.Loader(s, "SNAKE RUN")),
+        new("RunnerLevel1", s => PlaceholderScenes.Level(s, "SNAKE RUN", showStartPanel: true)),
     ];
 }

@@ -1,0 +1,11 @@
+using Engine;
+
+namespace Game.Frame;
+
+/// <summary>Raises <see cref="onClick"/> when the pointer goes down on this object's screen image.</summary>
+public sealed class OnImageClick : Behaviour
+{
+    public GameEvent onClick = new();
+
+    public override void OnPointerDown() => onClick.Invoke();
+}
