@@ -65,7 +65,10 @@ public abstract class Component
     /// <summary>Called by the engine when the component is attached to a live object (once).</summary>
     private protected virtual void EngineCreate() { }
     private protected virtual void EngineDestroy() { }
+    /// <summary>Called when the object's active-in-hierarchy state changes (after creation).</summary>
+    private protected virtual void EngineActiveChanged(bool active) { }
     internal void RunEngineCreate() => EngineCreate();
+    internal void RunEngineActiveChanged(bool active) => EngineActiveChanged(active);
     internal void RunEngineDestroy() => EngineDestroy();
 
     public override string ToString() => owner is null ? $"{GetType().Name} (gone)" : $"{owner.Name} ({GetType().Name})";

@@ -400,6 +400,7 @@ public sealed partial class World : IDisposable
         {
             var c = comps[i];
             if (c.destroyed) continue;
+            if (c.created) c.RunEngineActiveChanged(active);
             if (active)
             {
                 if (!c.created) { Create(c); continue; }

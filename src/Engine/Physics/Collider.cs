@@ -73,6 +73,11 @@ public abstract class Collider : Component
 
     private protected override void EngineCreate() => World.Physics.Register(this);
     private protected override void EngineDestroy() => World.Physics.Unregister(this);
+    // Hiding an object ends its overlaps silently, even when it is shown again before the next step.
+    private protected override void EngineActiveChanged(bool active)
+    {
+        if (!active) generation++;
+    }
 
     private protected override void ResetEngineState()
     {

@@ -92,6 +92,11 @@ public class TriggerReportTests
         Assert.Empty(z.Step());
         z.Ball.SetActive(true);
         Assert.Equal(["zone enter ball", "ball enter zone"], z.Step());
+
+        // Hidden and shown again between two steps is a fresh overlap too.
+        z.Ball.SetActive(false);
+        z.Ball.SetActive(true);
+        Assert.Equal(["zone enter ball", "ball enter zone"], z.Step());
     }
 
     [Fact]
