@@ -568,11 +568,8 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < behaviours.Count; i++) if (behaviours[i] is { } b) list.TryAdd(b);
         if (!typeof(Behaviour).IsAssignableFrom(typeof(T)))
         {
-            var objs = new List<SceneObject>();
-            Scenes.Active.CollectObjects(objs);
-            Scenes.Persistent.CollectObjects(objs);
             var found = new List<Component>();
-            foreach (var o in objs)
+            foreach (var o in LoadedObjects())
                 foreach (var c in o.components)
                     if (c.created && !c.destroyed && c is not Behaviour) found.Add(c);
             found.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
@@ -588,29 +585,35 @@ public sealed partial class World : IDisposable
     /// </summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        var objs = new List<SceneObject>();
-        Scenes.Active.CollectObjects(objs);
-        Scenes.Persistent.CollectObjects(objs);
-        foreach (var o in objs)
+        var found = new List<T>();
+        FindObjectsOfType(found, includeInactive, firstOnly: true);
+        return found.Count > 0 ? found[0] : null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        FindObjectsOfType(results, includeInactive, firstOnly: false);
+
+    private void FindObjectsOfType<T>(List<T> results, bool includeInactive, bool firstOnly) where T : class
+    {
+        foreach (var o in LoadedObjects())
         {
             if (!includeInactive && !o.ActiveInHierarchy) continue;
             foreach (var c in o.components)
-                if (c is T t && !c.destroyed) return t;
+            {
+                if (c is not T t || c.destroyed) continue;
+                results.Add(t);
+                if (firstOnly) return;
+            }
         }
-        return null;
     }
 
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    /// <summary>Every object of the active scene and of the kept ones, parents first.</summary>
+    private List<SceneObject> LoadedObjects()
     {
         var objs = new List<SceneObject>();
         Scenes.Active.CollectObjects(objs);
         Scenes.Persistent.CollectObjects(objs);
-        foreach (var o in objs)
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.components)
-                if (c is T t && !c.destroyed) results.Add(t);
-        }
+        return objs;
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -621,10 +624,7 @@ public sealed partial class World : IDisposable
 
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        var all = new List<SceneObject>();
-        Scenes.Active.CollectObjects(all);
-        Scenes.Persistent.CollectObjects(all);
-        foreach (var o in all) if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
+        foreach (var o in LoadedObjects()) if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
     }
 
     public SceneObject? FindByName(string name) =>
