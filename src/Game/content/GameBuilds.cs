@@ -19,7 +19,7 @@ public static class GameBuilds
     public static IReadOnlyList<SceneDefinition> CircuitBuild() =>
     [
         new("CircuitLoader", s => PlaceholderScenes.Loader(s, "CIRCUIT")),
-        new("CircuitLevel1", s => PlaceholderScenes.Level(s, "CIRCUIT", showStartPanel: false)),
+        new("CircuitLevel1", CircuitScene.Build),
     ];
 
     public static IReadOnlyList<SceneDefinition> RunnerBuild() =>

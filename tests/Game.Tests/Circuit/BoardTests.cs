@@ -1,0 +1,108 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Engine;
+using Game.Circuit;
+using Game.Content;
+using Xunit;
+using static Game.Circuit.QX_Part;
+
+namespace Game.Tests.Circuit;
+
+public class BoardTests
+{
+    [Fact]
+    public void A_fresh_board_has_a_battery_in_the_grid_and_a_working_lamp_in_a_wired_socket()
+    {
+        using var f = new CircuitFixture();
+        Assert.Equal(1, f.Grid.usedSlots);
+        Assert.Equal(QX_PartType.Battery, f.Cell(0).slottedPart!.type);
+        var lamp = f.LampSocketA.slottedPart!;
+        Assert.Equal(QX_PartType.Lamp, lamp.type);
+        Assert.Equal(Vector3.Zero, lamp.CurrentVisual.Transform.LocalPosition);
+        f.Host.StepSeconds(1.1f);
+        Assert.Equal(QX_Slot.QX_SlotStatus.Consuming, f.LampSocketA.slotStatus);
+        Assert.True(lamp.isUsed);
+        Assert.Contains(lamp, IncomeRateCalculator.Instance.activeSlottedParts);
+        Assert.False(f.World.Haptics.Calls.Any(), "no docking feedback at start-up");
+
+        // The battery socket's loop passes every other socket, starting inside the battery socket.
+        var path = f.BatterySocket.electricPath!;
+        var volume = f.BatterySocket.GetComponent<BoxCollider>()!;
+        Assert.True(volume.Bounds.Contains(path.waypoints[0].Position));
+        foreach (var s in f.Manager.slots.Skip(1))
+        {
+            var b = s.GetComponent<BoxCollider>()!.Bounds;
+            Assert.Contains(path.waypoints, w => b.Contains(w.Position));
+        }
+        // Every socket is reachable downstream of the battery socket, without cycles.
+        var reached = new HashSet<QX_Slot>();
+        void Walk(QX_Slot s, int depth)
+        {
+            Assert.True(depth < f.Manager.slots.Count, "the wiring has a cycle");
+            foreach (var d in s.connectedSlots) { reached.Add(d); Walk(d, depth + 1); }
+        }
+        Walk(f.BatterySocket, 0);
+        Assert.Equal(f.Manager.slots.Skip(1).ToHashSet(), reached);
+
+        // Trigger volumes never take presses; the floor does, and is solid.
+        Assert.All(f.Manager.slots, s => Assert.Equal(Layers.IgnorePointer, s.Owner.Layer));
+        Assert.All(f.Grid.gridSlots, c => Assert.Equal(Layers.IgnorePointer, c.Object.Layer));
+        var floor = f.World.FindWithTag("Floor")!;
+        Assert.False(floor.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+
+    [Fact]
+    public void Development_keys_add_batteries_and_lamps()
+    {
+        using var f = new CircuitFixture();
+        f.Host.PressKey(Key.Z);
+        f.Host.Step();
+        f.Host.PressKey(Key.X);
+        f.Host.Step(3);
+        Assert.Equal(QX_PartType.Battery, f.Cell(1).slottedPart!.type);
+        Assert.Equal(QX_PartType.Lamp, f.Cell(2).slottedPart!.type);
+    }
+
+    [Theory]
+    [InlineData(QX_PartType.Battery)]
+    [InlineData(QX_PartType.Lamp)]
+    [InlineData(QX_PartType.Transformer)]
+    public void Each_level_of_a_part_looks_different_and_only_its_own_visual_shows(QX_PartType type)
+    {
+        using var f = new CircuitFixture();
+        var part = f.Add(type);
+        var looks = new HashSet<string>();
+        for (int level = 1; level <= part.maxLevel; level++)
+        {
+            part.SetCustomUpgradeLevel(level);
+            var shown = Levels(part).Where(v => v.ActiveSelf).ToArray();
+            Assert.Equal(part.CurrentVisual, Assert.Single(shown));
+            Assert.Equal(level == part.maxLevel ? "MAX" : $"Lvl {level}", part.levelTxt.Text);
+            Assert.True(looks.Add(Look(part.CurrentVisual)), $"level {level} looks like an earlier level");
+        }
+        if (type == QX_PartType.Lamp)
+        {
+            Assert.All(Levels(part), v => Assert.NotNull(v.GetComponentInChildren<ParticleEffect>(includeInactive: true)));
+            Assert.Equal(Enumerable.Range(1, 10).Sum(), part.lampBulbMesh.Length);
+            Assert.NotEqual(part.lampUnlitMat.Color, part.lampLitMat.Color);
+        }
+        if (type == QX_PartType.Battery) Assert.True(part.batteryAnim!.HasState("QX_Battery_Bob"));
+    }
+
+    private static SceneObject[] Levels(QX_Part p) => p.type switch
+    {
+        QX_PartType.Lamp => p.lampLevels,
+        QX_PartType.Transformer => p.transformerLevels,
+        _ => p.batteryLevels,
+    };
+
+    /// <summary>What a player sees of a visual: its pieces' colours and sizes.</summary>
+    private static string Look(SceneObject visual)
+    {
+        var renderers = new List<MeshRenderer>();
+        visual.GetComponentsInChildren(renderers, includeInactive: true);
+        return string.Join(";", renderers.Select(r =>
+            $"{r.SharedMaterial!.Color}|{r.Owner.Transform.LocalScale}|{r.Owner.Transform.LocalPosition}"));
+    }
+}
