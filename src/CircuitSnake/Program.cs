@@ -39,12 +39,7 @@ public static class Program
             }
         }
 
-        if (!cl.Headless)
-        {
-            Console.Error.WriteLine("CircuitSnake: this build has no window yet; run with --headless --game circuit|runner --frames N");
-            return 2;
-        }
-        return RunHeadless(cl, replay);
+        return cl.Headless ? RunHeadless(cl, replay) : WindowApp.Run(cl, replay);
     }
 
     private static int RunHeadless(CommandLine cl, ScriptedInput? replay)
@@ -71,7 +66,7 @@ public static class Program
         return 0;
     }
 
-    private static long LastFrame(ScriptedInput? input)
+    internal static long LastFrame(ScriptedInput? input)
     {
         if (input is null || input.Events.Count == 0) return 0;
         return input.Events[^1].Frame;

@@ -1,0 +1,57 @@
+using System;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Live input from the window: the left mouse button or the first touch is the primary
+/// pointer (y flipped to the engine's bottom-left origin), and the mapped keyboard keys.
+/// raylib polls events at the end of each drawn frame; <see cref="Poll"/> takes that state once
+/// per frame, including keys pressed and released between two polls, which raylib's own
+/// pressed test misses.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private const int KeySlots = 512;
+    private readonly bool[] tapped = new bool[KeySlots];
+    private bool held;
+
+    /// <summary>Reads this frame's key presses; the window host calls it once a frame.</summary>
+    public void Poll()
+    {
+        Array.Clear(tapped);
+        for (int k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+            if ((uint)k < KeySlots) tapped[k] = true;
+    }
+
+    /// <summary>The key went down since the last poll (even if it is already up again).</summary>
+    public bool WentDown(KeyboardKey key) => tapped[(int)key] || IsKeyPressed(key);
+
+    public void Sample(long frame, InputState state)
+    {
+        bool mouseHeld = IsMouseButtonDown(MouseButton.Left);
+        bool pressed = IsMouseButtonPressed(MouseButton.Left);
+        bool released = IsMouseButtonReleased(MouseButton.Left);
+        bool touching = !mouseHeld && GetTouchPointCount() > 0;
+        var raw = touching ? GetTouchPosition(0) : GetMousePosition();
+        var p = new Vector2(raw.X, GetScreenHeight() - raw.Y);
+        bool nowHeld = mouseHeld || touching;
+
+        // A click shorter than a frame still gives a press and a release.
+        if (!held && (nowHeld || pressed)) state.PressPointer(p);
+        else state.SetPointer(p);
+        if ((held || pressed) && (!nowHeld || (released && !mouseHeld))) state.ReleasePointer(p);
+        held = nowHeld;
+
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var (key, rk) = keys[i];
+            bool down = IsKeyDown(rk);
+            if (WentDown(rk)) state.PressKey(key);
+            if (IsKeyReleased(rk) || (!down && state.GetKey(key))) state.ReleaseKey(key);
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System;
+using System.Globalization;
+using System.IO;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, then runs worlds in it one at a time. Each frame it passes
+/// window changes to the world (size, focus, minimise), steps the world with the real frame
+/// time (or a fixed one for replays), and the world's render step draws through
+/// <see cref="Renderer"/>. Host keys: F12 saves a screenshot into the data folder, F3 shows
+/// frame times, F11 toggles fullscreen. Every world run ends with its quit notification.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    internal const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
+    private readonly GpuResources gpu;
+    private readonly RaylibAudioOutput? audio;
+    private readonly string audioProblem = "";
+    private readonly GamepadRumble rumble = new();
+    private readonly FrameOverlay overlay = new();
+    private readonly NativeFolder nativeFolder = new();
+    private int targetFps = int.MinValue;
+    private int screenshotCount;
+    private bool disposed;
+
+    /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
+    public WindowHost(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (!DisplayProbe.Available(out string why)) throw new WindowUnavailableException(why);
+        SetTraceLogLevel(options.VerboseNativeLog ? TraceLogLevel.Info : NativeLogLevel);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        nativeFolder.OpenFrom(() => InitWindow(options.Width, options.Height, options.Title));
+        if (!IsWindowReady())
+        {
+            nativeFolder.Delete();
+            throw new WindowUnavailableException("the window or its OpenGL context could not be created");
+        }
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(160, 160);
+        try
+        {
+            gpu = new GpuResources();
+        }
+        catch
+        {
+            CloseWindow();
+            nativeFolder.Delete();
+            throw;
+        }
+        Renderer = new SceneRenderer(gpu);
+        if (options.Audio)
+        {
+            audio = RaylibAudioOutput.TryOpen(out audioProblem);
+        }
+        else audioProblem = "audio is off for this run";
+    }
+
+    public SceneRenderer Renderer { get; }
+    /// <summary>Frames drawn since the window opened; replay and recording frame numbers.</summary>
+    public long FrameIndex { get; private set; }
+    /// <summary>The live mouse, touch and keyboard.</summary>
+    public RaylibInput LiveInput { get; } = new();
+    public RaylibAudioOutput? Audio => audio;
+    public int Width => GetScreenWidth();
+    public int Height => GetScreenHeight();
+
+    /// <summary>World options with the window's size (worlds must know their screen before their scenes build).</summary>
+    public WorldOptions WorldOptions(string? dataFolder, int seed) => new()
+    {
+        DataFolder = dataFolder,
+        Seed = seed,
+        LogToStderr = true,
+        ScreenWidth = Math.Max(1, Width),
+        ScreenHeight = Math.Max(1, Height),
+    };
+
+    /// <summary>Runs a world in the window until the window closes or the session's end condition holds.</summary>
+    public SessionEnd Run(World world, SessionOptions session)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Connect(world, session);
+        SessionEnd end;
+        try
+        {
+            end = Loop(world, session);
+        }
+        finally
+        {
+            audio?.StopAll();
+            rumble.Stop();
+        }
+        world.NotifyQuit();
+        Disconnect(world);
+        return end;
+    }
+
+    private void Connect(World world, SessionOptions session)
+    {
+        Renderer.Attach(world);
+        if (audio is not null) world.Audio.Output = audio;
+        else world.Audio.ReportNoDevice(audioProblem);
+        world.Haptics.Rumble = rumble;
+        world.InputSource = new HostFrameInput(session.Input ?? LiveInput, this);
+        SyncWindow(world);
+    }
+
+    private void Disconnect(World world)
+    {
+        Renderer.Detach();
+        world.Audio.Output = world.Audio.Recording;
+        world.Haptics.Rumble = null;
+        world.InputSource = null;
+    }
+
+    private SessionEnd Loop(World world, SessionOptions session)
+    {
+        while (true)
+        {
+            if (WindowShouldClose())
+            {
+                if (session.ScreenshotPath is not null) RedrawAndCapture(session.ScreenshotPath);
+                return SessionEnd.Closed;
+            }
+            SyncWindow(world);
+            LiveInput.Poll();
+            HostKeys(out bool screenshot);
+            SetFrameRate(world.Time.TargetFrameRate);
+
+            float dt = session.FixedFrameTime ? session.FixedFrameSeconds : FrameSeconds();
+            BeginDrawing();
+            world.Step(dt);
+            FrameIndex++;
+            overlay.Record(GetFrameTime());
+            overlay.Draw(gpu, Renderer.MeshDrawCalls);
+
+            SessionEnd? end = null;
+            if (session.FrameLimit is { } limit && FrameIndex >= limit) end = SessionEnd.FrameLimit;
+            else if (world.QuitRequested) end = SessionEnd.QuitRequested;
+            else if (session.EscapeEnds && world.Input.GetKeyDown(Key.Escape)) end = SessionEnd.Escape;
+            else if (session.Done?.Invoke() == true) end = SessionEnd.Done;
+
+            if (screenshot) SaveScreenshot(world, session);
+            if (end is SessionEnd.FrameLimit or SessionEnd.QuitRequested && session.ScreenshotPath is { } path)
+                Capture(path, world);
+            EndDrawing();
+            if (screenshot) nativeFolder.Clear();
+            audio?.Update();
+            if (end is { } e) return e;
+        }
+    }
+
+    // The first frame has no measured duration yet; assume a normal one.
+    private static float FrameSeconds()
+    {
+        float t = GetFrameTime();
+        return t > 0f ? t : 1f / 60f;
+    }
+
+    private void SetFrameRate(int fps)
+    {
+        if (fps == targetFps) return;
+        targetFps = fps;
+        SetTargetFPS(Math.Max(0, fps));
+    }
+
+    private static void SyncWindow(World world)
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        bool minimised = IsWindowMinimized();
+        if (w > 0 && h > 0 && (w != world.Screen.Width || h != world.Screen.Height)) world.Screen.Resize(w, h);
+        world.SetPaused(minimised);
+        world.SetFocus(IsWindowFocused());
+    }
+
+    private void HostKeys(out bool screenshot)
+    {
+        screenshot = LiveInput.WentDown(KeyboardKey.F12);
+        if (LiveInput.WentDown(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        if (LiveInput.WentDown(KeyboardKey.F11)) ToggleFullscreen();
+    }
+
+    private void SaveScreenshot(World world, SessionOptions session)
+    {
+        string? folder = world.Files?.Path ?? session.ScreenshotFolder;
+        if (folder is null) return;
+        string name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}-{++screenshotCount}.png");
+        string path = Path.Combine(folder, name);
+        if (ScreenCapture.SavePng(path)) world.Log.Info($"Screenshot saved: {path}");
+        else world.Log.Warning($"Screenshot could not be saved: {path}");
+    }
+
+    private static void Capture(string path, World world)
+    {
+        if (!ScreenCapture.SavePng(path)) world.Log.Error($"Screenshot could not be saved: {path}");
+    }
+
+    // After a close request the last frame is gone; draw the current state once more to save it.
+    private void RedrawAndCapture(string path)
+    {
+        BeginDrawing();
+        Renderer.Draw();
+        ScreenCapture.SavePng(path);
+        EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        audio?.Dispose();
+        gpu.Dispose();
+        CloseWindow();
+        nativeFolder.Delete();
+    }
+}

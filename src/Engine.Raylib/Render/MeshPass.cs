@@ -1,0 +1,119 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws every visible mesh renderer: opaque queues first (sorted to share materials), then
+/// transparent ones back to front without depth writes. Lit by the scene's first enabled
+/// directional light, or a soft default sun when there is none.
+/// </summary>
+internal sealed class MeshPass
+{
+    private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+    private readonly GpuResources gpu;
+    private readonly List<DrawItem> opaque = new(256);
+    private readonly List<DrawItem> transparent = new(64);
+    private readonly Material fallback = new("Default");
+    private MeshProgram? boundProgram;
+    private Material? boundMaterial;
+    private int boundVersion;
+
+    public MeshPass(GpuResources gpu) => this.gpu = gpu;
+
+    public int DrawCalls { get; private set; }
+
+    public void Draw(World world, Camera camera, long frame)
+    {
+        Gather(world, camera);
+        DrawCalls = 0;
+        if (opaque.Count + transparent.Count == 0) return;
+        SetLights(world);
+        boundMaterial = null;
+        boundProgram = null;
+
+        // Front faces wind clockwise on screen (see GlMath.View), so the counter-clockwise ones go.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        opaque.Sort(DrawOrder.Opaque);
+        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], world, frame);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(DrawOrder.Transparent);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparent.Count; i++) DrawOne(transparent[i], world, frame);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.SetCullFace(1);
+        opaque.Clear();
+        transparent.Clear();
+    }
+
+    private void Gather(World world, Camera camera)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var renderers = world.Components<MeshRenderer>();
+        var camPos = camera.Transform.Position;
+        var camFwd = camera.Transform.Forward;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var mat = r.SharedMaterial ?? fallback;
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(mesh.Bounds.Center, model);
+            var item = new DrawItem { Mesh = mesh, Material = mat, Model = model, Depth = Vector3.Dot(centre - camPos, camFwd), Queue = mat.RenderQueue };
+            (mat.Transparent ? transparent : opaque).Add(item);
+        }
+    }
+
+    private void SetLights(World world)
+    {
+        Vector3 dir = DefaultSun, color = new(0.85f), ambient = new(0.42f, 0.42f, 0.48f);
+        var lights = world.Components<DirectionalLight>();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.Enabled || !l.Alive || !l.Owner.ActiveInHierarchy) continue;
+            dir = MathX.Normalize(l.Direction);
+            color = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            ambient = new Vector3(l.Ambient.R, l.Ambient.G, l.Ambient.B);
+            break;
+        }
+        float t = world.Time.GameTime;
+        gpu.Lit.SetLight(dir, color, ambient);
+        gpu.Snake.SetLight(dir, color, ambient);
+        gpu.Snake.SetTime(t);
+    }
+
+    private void DrawOne(in DrawItem item, World world, long frame)
+    {
+        var mesh = gpu.Meshes.Get(item.Mesh, frame);
+        if (mesh is null) return;
+        var m = item.Material;
+        var program = m.Shader == "SnakeBody" ? gpu.Snake : gpu.Lit;
+        var texture = m.MainTexture;
+        if (!ReferenceEquals(m, boundMaterial) || m.Version != boundVersion || !ReferenceEquals(program, boundProgram))
+        {
+            program.SetMaterial(m, m.Shader is "Unlit" or "Sprite");
+            gpu.Material.Shader = program.Shader;
+            RaylibMaterials.SetColor(ref gpu.Material, GlMath.ToRl(m.Color));
+            RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(texture, frame));
+            boundMaterial = m;
+            boundVersion = m.Version;
+            boundProgram = program;
+        }
+        else if (texture is not null)
+        {
+            // Keep the texture's last-used mark fresh and pick up pixel edits.
+            RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(texture, frame));
+        }
+        DrawMesh(mesh.Mesh, gpu.Material, GlMath.ToGl(item.Model));
+        DrawCalls++;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>One compiled mesh shader and the locations of its own uniforms. Uniforms are only
+/// sent when their value changes, since each send switches the GL program.</summary>
+internal sealed unsafe class MeshProgram
+{
+    public readonly Shader Shader;
+    private readonly int texST, tiling, panner, bulge, time, tint, lightDir, lightColor, ambient, unlit;
+    private Vector4 lastTexST = new(float.NaN), lastTiling = new(float.NaN), lastPanner = new(float.NaN), lastTint = new(float.NaN);
+    private float lastBulge = float.NaN, lastTime = float.NaN, lastUnlit = float.NaN;
+    private Vector3 lastLightDir = new(float.NaN), lastLightColor = new(float.NaN), lastAmbient = new(float.NaN);
+
+    public MeshProgram(bool snake)
+    {
+        Shader = ShaderLoader.Load(snake ? "snake body" : "lit", ShaderSources.Mesh(snake, false), ShaderSources.Mesh(snake, true));
+        texST = GetShaderLocation(Shader, "texST");
+        tiling = GetShaderLocation(Shader, "tiling");
+        panner = GetShaderLocation(Shader, "panner");
+        bulge = GetShaderLocation(Shader, "bulge");
+        time = GetShaderLocation(Shader, "time");
+        tint = GetShaderLocation(Shader, "tint");
+        lightDir = GetShaderLocation(Shader, "lightDir");
+        lightColor = GetShaderLocation(Shader, "lightColor");
+        ambient = GetShaderLocation(Shader, "ambient");
+        unlit = GetShaderLocation(Shader, "unlit");
+    }
+
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientColor)
+    {
+        Set(lightDir, direction, ref lastLightDir);
+        Set(lightColor, color, ref lastLightColor);
+        Set(ambient, ambientColor, ref lastAmbient);
+    }
+
+    public void SetTime(float seconds) => Set(time, seconds, ref lastTime);
+
+    public void SetMaterial(Material m, bool isUnlit)
+    {
+        var st = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+        Set(texST, st, ref lastTexST);
+        Set(unlit, isUnlit ? 1f : 0f, ref lastUnlit);
+        if (tiling < 0) return;
+        var t = m.HasVector("_Tiling") ? m.GetVector("_Tiling") : new Vector4(1, 1, 0, 0);
+        if (t.X == 0 && t.Y == 0) t = new Vector4(1, 1, 0, 0);
+        Set(tiling, t, ref lastTiling);
+        Set(panner, m.GetVector("_Panner"), ref lastPanner);
+        Set(bulge, m.GetFloat("_Bulge_Power"), ref lastBulge);
+        var c = m.HasColor("_Tint") ? m.GetColor("_Tint") : Color.White;
+        Set(tint, new Vector4(c.R, c.G, c.B, c.A), ref lastTint);
+    }
+
+    private void Set(int loc, float v, ref float last)
+    {
+        if (loc < 0 || v == last) return;
+        last = v;
+        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int loc, Vector3 v, ref Vector3 last)
+    {
+        if (loc < 0 || v == last) return;
+        last = v;
+        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private void Set(int loc, Vector4 v, ref Vector4 last)
+    {
+        if (loc < 0 || v == last) return;
+        last = v;
+        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Unload() => UnloadShader(Shader);
+}

@@ -1,0 +1,197 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// GLSL for the mesh and screen UI shaders, in 330 with a 100 fallback for GL ES 2 builds of raylib.
+/// Attribute and uniform names are raylib's defaults, so raylib binds the matrices, the colour
+/// and the texture itself.
+/// </summary>
+internal static class ShaderSources
+{
+    // Lambert sun plus a sky/ground ambient; "unlit" skips both (Unlit and Sprite materials).
+    // The snake body variant tiles and pans its texture, tints it and swells rings along the body.
+    private const string MeshVertexBody = """
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        uniform vec4 tiling;
+        uniform vec4 panner;
+        uniform float bulge;
+        uniform float time;
+        void main()
+        {
+            vec2 uv = vertexTexCoord * texST.xy + texST.zw;
+            vec3 pos = vertexPosition;
+        #ifdef SNAKE
+            uv = uv * tiling.xy + panner.xy * time;
+            pos += vertexNormal * (bulge * 0.08 * (0.5 + 0.5 * sin(uv.y * 6.2831853)));
+        #endif
+            fragUV = uv;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(pos, 1.0);
+        }
+        """;
+
+    private const string MeshFragmentBody = """
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        void main()
+        {
+            vec4 base = TEX(texture0, fragUV) * colDiffuse;
+        #ifdef SNAKE
+            base *= tint;
+        #endif
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = ambient * mix(0.75, 1.15, sky) + lightColor * diffuse;
+            vec3 rgb = base.rgb * light;
+            // A soft shoulder instead of a hard clip, so sunlit faces keep their hue.
+            vec3 over = max(rgb - 0.8, 0.0);
+            rgb = min(rgb, 0.8) + 0.2 * (1.0 - exp(-over * 5.0));
+            OUT = vec4(mix(rgb, base.rgb, unlit), base.a);
+        }
+        """;
+
+    private const string Head330Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+
+        """;
+
+    private const string Head330Fragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        #define TEX texture
+        #define OUT finalColor
+
+        """;
+
+    private const string Head100Vertex = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec2 vertexTexCoord;
+        attribute vec3 vertexNormal;
+        varying vec2 fragUV;
+        varying vec3 fragNormal;
+
+        """;
+
+    private const string Head100Fragment = """
+        #version 100
+        precision mediump float;
+        varying vec2 fragUV;
+        varying vec3 fragNormal;
+        #define TEX texture2D
+        #define OUT gl_FragColor
+
+        """;
+
+    public static (string vs, string fs) Mesh(bool snake, bool gles)
+    {
+        string define = snake ? "#define SNAKE\n" : "";
+        return gles
+            ? (Head100Vertex + define + MeshVertexBody, Head100Fragment + define + MeshFragmentBody)
+            : (Head330Vertex + define + MeshVertexBody, Head330Fragment + define + MeshFragmentBody);
+    }
+
+    // Screen UI: one shader for rounded rectangles, images and glyphs. rlgl normalises the
+    // normal it batches, so a box sends only the proportions (half width, half height, corner
+    // radius) there; the size in pixels comes back from how fast the 0..1 texture coordinates
+    // change across the screen (UI quads are never rotated). A zero x marks a plain textured
+    // quad (glyphs). Edges fade over one pixel of the rounded box's distance field.
+    private const string UiVertexBody = """
+        uniform mat4 mvp;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragBox = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string UiFragmentBody = """
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        void main()
+        {
+            if (fragBox.x <= 0.0)
+            {
+                OUT = TEX(texture0, fragUV) * fragColor * colDiffuse;
+                return;
+            }
+            vec2 uvPerPixel = max(abs(vec2(dFdx(fragUV.x), dFdy(fragUV.y))), vec2(1e-6));
+            vec2 hs = 0.5 / uvPerPixel;
+            float r = min(fragBox.z / fragBox.x * hs.x, min(hs.x, hs.y));
+            vec2 p = (fragUV - 0.5) * 2.0 * hs;
+            vec2 q = abs(p) - hs + vec2(r);
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            float coverage = clamp(0.5 - d, 0.0, 1.0);
+            vec4 c = TEX(texture0, clamp(fragUV, 0.0, 1.0)) * fragColor * colDiffuse;
+            OUT = vec4(c.rgb, c.a * coverage);
+        }
+        """;
+
+    private const string UiHead330Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragBox;
+
+        """;
+
+    private const string UiHead330Fragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragBox;
+        out vec4 finalColor;
+        #define TEX texture
+        #define OUT finalColor
+
+        """;
+
+    private const string UiHead100Vertex = """
+        #version 100
+        attribute vec3 vertexPosition;
+        attribute vec2 vertexTexCoord;
+        attribute vec3 vertexNormal;
+        attribute vec4 vertexColor;
+        varying vec2 fragUV;
+        varying vec4 fragColor;
+        varying vec3 fragBox;
+
+        """;
+
+    private const string UiHead100Fragment = """
+        #version 100
+        #extension GL_OES_standard_derivatives : enable
+        precision mediump float;
+        varying vec2 fragUV;
+        varying vec4 fragColor;
+        varying vec3 fragBox;
+        #define TEX texture2D
+        #define OUT gl_FragColor
+
+        """;
+
+    public static (string vs, string fs) Ui(bool gles) => gles
+        ? (UiHead100Vertex + UiVertexBody, UiHead100Fragment + UiFragmentBody)
+        : (UiHead330Vertex + UiVertexBody, UiHead330Fragment + UiFragmentBody);
+}

@@ -1,0 +1,47 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+
+namespace Window.Tests;
+
+/// <summary>Runs the built game executable and collects its exit code and output.</summary>
+internal static class Executable
+{
+    public readonly record struct Result(int ExitCode, string StdOut, string StdErr);
+
+    public static Result Run(string[] args, bool withoutDisplay = false, int timeoutSeconds = 90)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CircuitSnake.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (withoutDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var proc = Process.Start(psi)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        if (!proc.WaitForExit(timeoutSeconds * 1000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException($"CircuitSnake {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(proc.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A fresh folder for one test's files.</summary>
+    public static string TempDir(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "runs", name);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
