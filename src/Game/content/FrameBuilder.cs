@@ -27,7 +27,7 @@ public sealed record GameFrame(
     Zem_HapticManager Haptics,
     Zem_AudioManager Audio,
     Canvas Canvas,
-    UIButton StartButton,
+    UIButton? StartButton,
     UIButton SettingsButton,
     UIButton SoundButton,
     UIButton VibrationButton,
@@ -111,10 +111,6 @@ public static class FrameBuilder
         ui.totalMoneyTxt = UI.Text(moneyPanel.Transform, "Amount", "0", UILayout.Right(-36, 0, 250, 100), 60, Soft, TextAnchor.MiddleRight);
         ui.incomeRateTxt = UI.Text(hud.Transform, "IncomeRate", "", UILayout.TopRight(-60, -168, 360, 60), 42, Accent, TextAnchor.MiddleRight);
 
-        var settingsButton = UI.Button(hud.Transform, "Menu", "", UILayout.TopLeft(36, -44, 112, 112), Shade, ui.ActivateSettingsPanel, cornerRadius: 56);
-        for (int i = 0; i < 3; i++)
-            UI.Image(settingsButton.Transform, $"Bar{i}", UILayout.Center(0, 22 - 22 * i, 56, 10), Soft, cornerRadius: 5);
-
         var bonusHud = UI.Panel(c, "HUD Bonus", UILayout.Fill());
         UI.Text(bonusHud.Transform, "Bonus", "BONUS LEVEL", UILayout.Top(0, -70, 700, 110), 64, Accent);
         bonusHud.SetActive(false);
@@ -141,20 +137,30 @@ public static class FrameBuilder
         guide.Owner.SetActive(false);
         ui.guideBtn = guide.Owner;
 
-        // Start panel: title and a pulsing prompt; a tap anywhere closes it.
-        var start = UI.Panel(c, "Start", UILayout.Fill(), Shade);
-        var startButton = start.AddComponent<UIButton>();
-        startButton.PressedTint = Color.White;
-        startButton.OnClick.AddListener(ui.DeactivateStartPanel);
-        UI.Text(start.Transform, "Title", options.Title, UILayout.Center(0, 420, 1000, 200), 120, Accent);
-        var tap = UI.Text(start.Transform, "TapToStart", "TAP TO START", UILayout.Center(0, -420, 900, 140), 80, Soft);
-        var pulse = tap.Owner.AddComponent<Animator>();
-        pulse.AddState(AnimationClip.ScaleBob("Pulse", 1.2f, 0.08f));
-        pulse.DefaultState = "Pulse";
-        ui.startPanel = start;
-        ui.tapToStartTxt = tap.Owner;
-        if (options.ShowStartPanel) hud.SetActive(false);
-        else start.SetActive(false);
+        // Start panel (scenes that wait for a tap): title, a pulsing prompt and the settings
+        // button; a tap anywhere else closes it. Closing the settings shows the start panel
+        // again, so a scene that plays at once has no start panel and keeps the button on its HUD.
+        UIButton? startButton = null;
+        Transform menuParent = hud.Transform;
+        if (options.ShowStartPanel)
+        {
+            var start = UI.Panel(c, "Start", UILayout.Fill(), Shade);
+            startButton = start.AddComponent<UIButton>();
+            startButton.PressedTint = Color.White;
+            startButton.OnClick.AddListener(ui.DeactivateStartPanel);
+            UI.Text(start.Transform, "Title", options.Title, UILayout.Center(0, 420, 1000, 200), 120, Accent);
+            var tap = UI.Text(start.Transform, "TapToStart", "TAP TO START", UILayout.Center(0, -420, 900, 140), 80, Soft);
+            var pulse = tap.Owner.AddComponent<Animator>();
+            pulse.AddState(AnimationClip.ScaleBob("Pulse", 1.2f, 0.08f));
+            pulse.DefaultState = "Pulse";
+            ui.startPanel = start;
+            ui.tapToStartTxt = tap.Owner;
+            hud.SetActive(false);
+            menuParent = start.Transform;
+        }
+        var settingsButton = UI.Button(menuParent, "Menu", "", UILayout.TopLeft(36, -44, 112, 112), Shade, ui.ActivateSettingsPanel, cornerRadius: 56);
+        for (int i = 0; i < 3; i++)
+            UI.Image(settingsButton.Transform, $"Bar{i}", UILayout.Center(0, 22 - 22 * i, 56, 10), Soft, cornerRadius: 5);
 
         // Settings: sound and vibration switches; each switch's second child is its off-marker.
         var settings = UI.Panel(c, "Settings", UILayout.Fill(), Shade);
@@ -226,7 +232,7 @@ public static class FrameBuilder
     {
         var b = UI.Button(parent, name, label, UILayout.Center(0, y, 600, 170), Go, onClick, 64, Ink, 85);
         // Child 1: the off-marker, shown while the switch is off.
-        var off = UI.Panel(b.Transform, "Off", UILayout.Fill(), new Color(0.35f, 0.38f, 0.48f, 0.92f), 85);
+        var off = UI.Panel(b.Transform, "Off", UILayout.Fill(), new Color(0.35f, 0.38f, 0.48f, 1f), 85);
         UI.Text(off.Transform, "Label", label + "  OFF", UILayout.Fill(8), 64, Soft);
         off.SetActive(false);
         return b;

@@ -221,6 +221,26 @@ public class HudTests
         Assert.True(f.Ui.sfxBtn!.Transform.GetChild(1).Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_settings_goes_back_to_where_they_were_opened(bool startPanel)
+    {
+        using var f = new FrameFixture(startPanel: startPanel);
+        f.ReachLevel();
+        f.Tap(FindButton(f, "Menu"));
+        Assert.True(f.Ui.settingsPanel!.ActiveSelf);
+        f.Tap(FindButton(f, "Close"));
+        Assert.False(f.Ui.settingsPanel.ActiveSelf);
+        if (startPanel) Assert.True(f.Ui.startPanel!.ActiveSelf);
+        else
+        {
+            // A scene that plays at once has no start panel to fall back to.
+            Assert.Null(f.Ui.startPanel);
+            Assert.True(f.Ui.hudPanel!.ActiveInHierarchy);
+        }
+    }
+
     private static UIButton FindButton(FrameFixture f, string name)
     {
         var list = new System.Collections.Generic.List<UIButton>();
