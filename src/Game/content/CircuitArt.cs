@@ -33,6 +33,41 @@ public sealed class CircuitArt
     /// <summary>A soft white dot for pulses (tint it with the sprite colour).</summary>
     public static Texture2D Dot => dot.Value;
 
+    private static readonly Lazy<Texture2D> halo = new(() => Draw(64, "PulseHalo", (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 1f) return Color.Clear;
+        float ring = 1f - MathF.Abs(r - 0.62f) / 0.38f;
+        return new Color(1f, 1f, 1f, MathF.Max(0f, ring) * 0.9f);
+    }));
+
+    /// <summary>A bright rim drawn behind a pulse, so a black (boosted) pulse still shows on the dark board.</summary>
+    public static Texture2D Halo => halo.Value;
+
+    private static readonly Lazy<Texture2D> panel = new(() => Draw(96, "RoundPanel", (x, y) =>
+    {
+        // Rounded square: distance to an inset square, soft edge.
+        float qx = MathF.Max(MathF.Abs(x) - 0.62f, 0f), qy = MathF.Max(MathF.Abs(y) - 0.62f, 0f);
+        float d = MathF.Sqrt(qx * qx + qy * qy) - 0.34f;
+        float a = Math.Clamp(0.5f - d * 30f, 0f, 1f);
+        return new Color(1f, 1f, 1f, a);
+    }));
+
+    /// <summary>A white rounded square for signs and buttons in the world (tint it).</summary>
+    public static Texture2D Panel => panel.Value;
+
+    private static readonly Lazy<Texture2D> padlock = new(() => Draw(64, "Padlock", (x, y) =>
+    {
+        bool body = MathF.Abs(x) < 0.62f && y > -0.85f && y < 0.12f;
+        float r = MathF.Sqrt(x * x + (y - 0.12f) * (y - 0.12f));
+        bool shackle = y >= 0.12f && r > 0.3f && r < 0.5f;
+        bool hole = MathF.Abs(x) < 0.09f && y > -0.55f && y < -0.2f;
+        return (body && !hole) || shackle ? Color.White : Color.Clear;
+    }));
+
+    /// <summary>A white padlock glyph.</summary>
+    public static Texture2D Padlock => padlock.Value;
+
     public readonly Material Metal = Lit("Metal", "#B8C2D6");
     public readonly Material DarkMetal = Lit("DarkMetal", "#3A4160");
     public readonly Material Iron = Lit("Iron", "#5C6380");
@@ -45,6 +80,10 @@ public sealed class CircuitArt
     public readonly Material CellMat = Lit("Cell", "#2D3B6A");
     public readonly Material WireMat = new("Wire", "Unlit") { Color = Wire };
     public readonly Material SocketInner = Lit("SocketInner", "#151C36");
+    public readonly Material Cover = new("ZoneCover", "Unlit") { Color = new Color(0.03f, 0.04f, 0.1f, 0.78f), RenderQueue = 3000 };
+    public readonly Material BinMat = Lit("Bin", "#3B1F3A");
+    public readonly Material BinRim = Lit("BinRim", "#FF5A5F");
+    public readonly Material LockedZoneMat = Lit("LockedZone", "#1A2140");
     private readonly Material[] levelMats = new Material[LevelColors.Length];
     private readonly Material[] levelDarkMats = new Material[LevelColors.Length];
 
@@ -57,7 +96,16 @@ public sealed class CircuitArt
         }
     }
 
+    private readonly System.Collections.Generic.Dictionary<Color, Material> roleMats = new();
+
     public Material Level(int level) => levelMats[level - 1];
+
+    /// <summary>One material per socket role colour.</summary>
+    public Material Role(Color c)
+    {
+        if (!roleMats.TryGetValue(c, out var m)) roleMats[c] = m = Lit("Role" + roleMats.Count, c);
+        return m;
+    }
     public Material LevelDark(int level) => levelDarkMats[level - 1];
 
     private static Texture2D Draw(int size, string name, Func<float, float, Color> shade)

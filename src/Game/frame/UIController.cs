@@ -90,22 +90,39 @@ public sealed class UIController : Behaviour
         StartRoutine(UpdateTotalMoney(gc.currentMoney - start, start, delay));
     }
 
+    // Count-ups write the counter in start order each frame, so only the newest one that is
+    // counting can be seen; older ones skip their writes, and an unchanged value keeps its text.
+    private int countUps;
+    private int countingSerial;
+    private int shownAmount;
+    private string? shownText;
+
     /// <summary>The counter's half-second count-up, eased by a quarter sine.</summary>
     private IEnumerator<Wait> UpdateTotalMoney(int income, int startMoney, float delay)
     {
+        int serial = ++countUps;
         yield return Wait.Seconds(delay);
+        countingSerial = serial;
         float t = 0f;
         if (totalMoneyTxt.IsAlive()) totalMoneyTxt!.FontSize = 70f;
         while (t < 1f)
         {
             t += 2f * World.Time.DeltaTime;
             float s = MathX.Clamp01(MathF.Sin(t * 90f * MathX.Deg2Rad));
-            if (totalMoneyTxt.IsAlive()) totalMoneyTxt!.Text = FormatAmount((int)(startMoney + income * s));
+            if (serial >= countingSerial) ShowMoney((int)(startMoney + income * s));
             yield return Wait.NextFrame;
         }
         if (!totalMoneyTxt.IsAlive()) yield break;
         totalMoneyTxt!.FontSize = 60f;
-        totalMoneyTxt.Text = FormatAmount(startMoney + income);
+        if (serial >= countingSerial) ShowMoney(startMoney + income);
+    }
+
+    private void ShowMoney(int amount)
+    {
+        if (!totalMoneyTxt.IsAlive()) return;
+        if (amount == shownAmount && ReferenceEquals(totalMoneyTxt!.Text, shownText)) return;
+        shownAmount = amount;
+        shownText = totalMoneyTxt!.Text = FormatAmount(amount);
     }
 
     // ---- panels ---------------------------------------------------------------------------

@@ -26,24 +26,41 @@ public class BoardTests
         Assert.Contains(lamp, IncomeRateCalculator.Instance.activeSlottedParts);
         Assert.False(f.World.Haptics.Calls.Any(), "no docking feedback at start-up");
 
-        // The battery socket's loop passes every other socket, starting inside the battery socket.
-        var path = f.BatterySocket.electricPath!;
-        var volume = f.BatterySocket.GetComponent<BoxCollider>()!;
-        Assert.True(volume.Bounds.Contains(path.waypoints[0].Position));
-        foreach (var s in f.Manager.slots.Skip(1))
-        {
-            var b = s.GetComponent<BoxCollider>()!.Bounds;
-            Assert.Contains(path.waypoints, w => b.Contains(w.Position));
-        }
-        // Every socket is reachable downstream of the battery socket, without cycles.
+        // Every battery socket owns a loop starting inside it; every other socket sits on a loop or a
+        // junction branch and is reached downstream of a battery socket, without cycles.
+        var batteries = f.Manager.slots.Where(s => s.electricPath is not null).ToList();
+        Assert.True(batteries.Count >= 5);
         var reached = new HashSet<QX_Slot>();
         void Walk(QX_Slot s, int depth)
         {
             Assert.True(depth < f.Manager.slots.Count, "the wiring has a cycle");
             foreach (var d in s.connectedSlots) { reached.Add(d); Walk(d, depth + 1); }
         }
-        Walk(f.BatterySocket, 0);
-        Assert.Equal(f.Manager.slots.Skip(1).ToHashSet(), reached);
+        foreach (var b in batteries)
+        {
+            Assert.True(b.GetComponent<BoxCollider>()!.Bounds.Contains(b.electricPath!.waypoints[0].Position));
+            Walk(b, 0);
+        }
+        foreach (var s in f.Manager.slots)
+        {
+            if (s.electricPath is not null) continue;
+            Assert.Contains(s, reached);
+            var centre = s.Transform.Position;
+            var wires = new List<QX_ElectricPath>();
+            s.Owner.Transform.Root.Object.GetComponentsInChildren(wires, includeInactive: true);
+            Assert.Contains(wires, w => OnLoop(w, centre));
+        }
+        // Junctions copy pulses of a loop they sit on, from inside their own volume.
+        var junctions = new List<QX_ElectricPath>();
+        f.World.FindByName("Board")!.GetComponentsInChildren(junctions, includeInactive: true);
+        junctions.RemoveAll(j => j.type != QX_ElectricPath.ElectricPathType.Junction);
+        Assert.Equal(3, junctions.Count);
+        foreach (var j in junctions)
+        {
+            Assert.True(j.GetComponent<BoxCollider>()!.Bounds.Contains(j.waypoints[0].Position));
+            var source = Assert.Single(j.allowedPaths);
+            Assert.True(OnLoop(source, j.Transform.Position));
+        }
 
         // Trigger volumes never take presses; the floor does, and is solid.
         Assert.All(f.Manager.slots, s => Assert.Equal(Layers.IgnorePointer, s.Owner.Layer));
@@ -88,6 +105,23 @@ public class BoardTests
             Assert.NotEqual(part.lampUnlitMat.Color, part.lampLitMat.Color);
         }
         if (type == QX_PartType.Battery) Assert.True(part.batteryAnim!.HasState("QX_Battery_Bob"));
+    }
+
+    /// <summary>The loop runs through the point (on the board surface).</summary>
+    private static bool OnLoop(QX_ElectricPath path, Vector3 point)
+    {
+        var p = new Vector2(point.X, point.Z);
+        int n = path.waypoints.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = path.waypoints[i].Position;
+            var b = path.waypoints[(i + 1) % n].Position;
+            var a2 = new Vector2(a.X, a.Z);
+            var ab = new Vector2(b.X, b.Z) - a2;
+            float t = System.Math.Clamp(Vector2.Dot(p - a2, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(a2 + ab * t, p) < 0.05f) return true;
+        }
+        return false;
     }
 
     private static SceneObject[] Levels(QX_Part p) => p.type switch

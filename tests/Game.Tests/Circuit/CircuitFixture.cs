@@ -105,6 +105,39 @@ public sealed class CircuitFixture : IDisposable
         Host.Step();
     }
 
+    public QX_Slot Socket(string name) => Manager.slots.Find(s => s.Name == name)
+        ?? throw new InvalidOperationException($"No socket {name}.");
+
+    public System.Collections.Generic.List<QX_BuyButton> Shop
+    {
+        get
+        {
+            var list = new System.Collections.Generic.List<QX_BuyButton>();
+            World.FindObjectsOfType(list);
+            return list;
+        }
+    }
+
+    public QX_BuyButton Buy(QX_PartType type) => Shop.Find(b => b.type == type)!;
+
+    /// <summary>Press and release on a world point, as a player's tap.</summary>
+    public void TapWorld(Vector3 world)
+    {
+        var p = Screen(world);
+        Host.Tap(p.X, p.Y);
+    }
+
+    /// <summary>Taps the middle of a screen widget.</summary>
+    public void TapUi(Component widget)
+    {
+        World.Canvases.LayoutAll();
+        var r = widget.Owner.GetComponent<RectTransform>()!.GetScreenRect();
+        Host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>The press target of a zone's unlock button.</summary>
+    public Vector3 UnlockButton(int zone) => Manager.zones[zone].unlockBtnBg!.Transform.Position;
+
     public void Dispose()
     {
         Host?.Dispose();

@@ -12,6 +12,9 @@ public class WireTests
 {
     private const float Frame = 1f / 60f;
 
+    /// <summary>Out on a wire: done pulses wait, hidden, to be reused.</summary>
+    private static bool Live(SceneObject pulse) => pulse.IsAlive() && pulse.ActiveSelf;
+
     [Theory]
     // level, speed, pulses; the loop is 12 long
     [InlineData(1, 2f, 2)]
@@ -64,7 +67,7 @@ public class WireTests
         var mover = wire.objects[^1];
         var before = mover.Transform.Position;
         f.Host.Step();
-        if (mover.IsAlive()) Assert.Equal(speed * Frame, Vector3.Distance(before, mover.Transform.Position), 3);
+        if (Live(mover)) Assert.Equal(speed * Frame, Vector3.Distance(before, mover.Transform.Position), 3);
     }
 
     [Fact]
@@ -89,8 +92,8 @@ public class WireTests
         float lap = 12f / 2f;
         int framesToGo = (int)((lap - 0.65f / 2f) / Frame);
         f.Host.Step(framesToGo - (int)(2.3f / 2f / Frame) - 20);
-        Assert.True(pulse.IsAlive());
-        Assert.True(f.Host.StepUntil(() => !pulse.IsAlive(), 40));
+        Assert.True(Live(pulse));
+        Assert.True(f.Host.StepUntil(() => !Live(pulse), 40));
         Assert.DoesNotContain(pulse, f.Wire.objects);
         Assert.True(f.World.Log.Contains("Shot returned and destroyed"));
     }
@@ -116,7 +119,7 @@ public class WireTests
         // Into the lamp socket: the boost goes, the lamp lights and pays once, the pulse travels on.
         int money = f.Money;
         Assert.True(f.Host.StepUntil(() => !shot.isBoosted, 300));
-        Assert.True(pulse.IsAlive());
+        Assert.True(Live(pulse));
         Assert.Equal(2f, shot.speed, 4);
         Assert.Equal(1f, shot.ampVal);
         Assert.Equal(PowerFixture.LevelColors[0], sprite.Color);
@@ -134,7 +137,7 @@ public class WireTests
         f.Host.Step();
         f.World.Log.Clear();
         var next = f.Wire.objects.Last(o => !o.GetComponent<QX_ElectricShot>()!.isBoosted && o.Transform.Position.X < 1f);
-        Assert.True(f.Host.StepUntil(() => !next.IsAlive(), 400));
+        Assert.True(f.Host.StepUntil(() => !Live(next), 400));
         var lines = f.World.Log.Lines.Select(l => l.Text).ToList();
         int i = lines.IndexOf("Different Slot");
         Assert.True(i >= 0);
@@ -169,8 +172,8 @@ public class WireTests
 
         // Its branch is 8 long: it leaves the junction and is destroyed on coming back.
         Assert.True(f.Host.StepUntil(() => copyObj.Transform.Position.X > PowerFixture.Side + 1.5f, 120));
-        Assert.True(copyObj.IsAlive());
-        Assert.True(f.Host.StepUntil(() => !copyObj.IsAlive(), 300));
+        Assert.True(Live(copyObj));
+        Assert.True(f.Host.StepUntil(() => !Live(copyObj), 300));
         Assert.True(f.World.Log.Contains("Shot returned and destroyed at junction"));
         Assert.DoesNotContain(copyObj, f.Wire.junctionObjects);
 
@@ -179,7 +182,7 @@ public class WireTests
         var live = f.Wire.junctionObjects.ToList();
         f.Wire.ToggleElectricity(false);
         f.Host.Step();
-        Assert.All(live, o => Assert.False(o.IsAlive()));
+        Assert.All(live, o => Assert.False(Live(o)));
         Assert.Empty(f.Wire.junctionObjects);
         Assert.Empty(f.Wire.objects);
     }
@@ -193,7 +196,7 @@ public class WireTests
         var pulse = f.Wire.objects[0];
         Assert.True(f.Host.StepUntil(() => pulse.Transform.Position.Z < PowerFixture.Side - 1f && pulse.Transform.Position.X > 2f, 400));
         Assert.Empty(f.Wire.junctionObjects);
-        Assert.Equal(0, f.World.Components<QX_ElectricShot>().Count(s => s.instantiatedPath is not null));
+        Assert.Equal(0, f.World.Components<QX_ElectricShot>().Count(s => s.IsLive && s.instantiatedPath is not null));
     }
 
     [Fact]
@@ -253,8 +256,8 @@ public class WireTests
         battery.Transform.Position = new Vector3(-5f, 0f, -5f);
         f.Host.Step(3);
         Assert.False(f.Wire.HasStarted);
-        Assert.All(pulses, o => Assert.False(o.IsAlive()));
-        Assert.Empty(f.World.Components<QX_ElectricShot>());
+        Assert.All(pulses, o => Assert.False(Live(o)));
+        Assert.DoesNotContain(f.World.Components<QX_ElectricShot>(), s => s.IsLive);
         Assert.Null(f.BatterySocket.slottedPart);
     }
 

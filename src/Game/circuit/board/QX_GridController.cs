@@ -109,7 +109,7 @@ public sealed class QX_GridController : Behaviour
             addedParts.Remove(partnerItem);
             usedSlots--;
         }
-        DroppedOnToPart.Owner.Destroy();
+        DroppedOnToPart.Leave();
         ResetOccupancy();
     }
 

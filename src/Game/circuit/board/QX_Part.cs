@@ -55,6 +55,16 @@ public sealed class QX_Part : Behaviour
 
     private bool IsDragged => movement.IsAlive() && movement!.isDragged;
 
+    /// <summary>Removed or merged away this frame: destroyed at the end of the frame, no longer on the board.</summary>
+    public bool IsLeaving { get; private set; }
+
+    /// <summary>Destroys the part at the end of the frame and marks it as leaving until then.</summary>
+    internal void Leave()
+    {
+        IsLeaving = true;
+        Owner.Destroy();
+    }
+
     public override void OnCreate()
     {
         movement = GetComponent<GrabObjectToMove>();
@@ -132,7 +142,7 @@ public sealed class QX_Part : Behaviour
             QX_GridController.Instance.OnMergeParts(this, partner);
         }
         dockedPosition = partner.dockedPosition;
-        partner.Owner.Destroy();
+        partner.Leave();
 
         if (mergeFX.IsAlive()) mergeFX!.Play();
         QX_CircuitManager.Instance.SaveGame();
@@ -191,7 +201,7 @@ public sealed class QX_Part : Behaviour
     public void RemovePart()
     {
         QX_GridController.Instance.RemoveSlot(this);
-        Owner.Destroy();
+        Leave();
     }
 
     public void SetLampOrientation(bool isSlotted)
@@ -244,6 +254,15 @@ public sealed class QX_Part : Behaviour
         for (int i = 0; i < lampBulbMesh.Length; i++) lampBulbMesh[i].Material.SetColor(Material.BaseColor, c);
     }
 
+    // A lit lamp is lit again by every pulse, several times a second on a busy board. Its dark
+    // timer and payout cycle therefore keep running and start their count afresh instead of
+    // being replaced by new routines: the timing is the same, and lighting allocates nothing.
+    private float stopLampElapsed;
+    private float stopLampDuration;
+    private long stopLampFrom;
+    private double nextPayoutAt;
+    private int shownIncome = int.MinValue;
+
     /// <summary>Lights the lamp for one more second and pays its income; false does nothing.</summary>
     public void SetIllumination(bool isEnabled)
     {
@@ -253,18 +272,23 @@ public sealed class QX_Part : Behaviour
         StopRoutine(emitResetter);
         canEmit = true;
         GenerateIncome();
-        StopRoutine(stopLamp);
-        stopLamp = StartRoutine(_StopLamp(1f));
+        if (stopLamp is { IsRunning: true }) RestartStopLamp(1f);
+        else stopLamp = StartRoutine(_StopLamp(1f));
     }
 
     public void GenerateIncome()
     {
         currentIncomeRate = maxIncomeRate = CalculateIncomeRate();
-        if (incomeFXTxt.IsAlive()) incomeFXTxt!.Text = "+" + currentIncomeRate.ToString(CultureInfo.InvariantCulture);
+        if (incomeFXTxt.IsAlive() && shownIncome != currentIncomeRate)
+        {
+            shownIncome = currentIncomeRate;
+            incomeFXTxt!.Text = "+" + currentIncomeRate.ToString(CultureInfo.InvariantCulture);
+        }
         LevelGlow()?.Play();
         canGenerateIncome = true;
-        StopRoutine(incomeLoop);
-        incomeLoop = StartRoutine(_GenerateIncome());
+        // One payout routine per lamp; a new lighting starts its cycle again: pay now, the next in 2 s.
+        if (incomeLoop is { IsRunning: true }) BeginPayout();
+        else incomeLoop = StartRoutine(_GenerateIncome());
     }
 
     /// <summary>Income per payout: the base rate at level 1 rising evenly to 2.5 times it at the top level.</summary>
@@ -280,27 +304,48 @@ public sealed class QX_Part : Behaviour
         return CurrentVisual.GetComponentInChildren<ParticleEffect>(includeInactive: true);
     }
 
-    private IEnumerator<Wait> _GenerateIncome()
+    /// <summary>Shows the floating income and pays once; the next payout is due 2 s later.</summary>
+    private void BeginPayout()
     {
         if (incomeFXHolder.IsAlive())
         {
             incomeFXHolder!.SetActive(true);
             incomeFXHolder.GetComponent<Animator>()?.Play("IncomeTxt_Fade");
         }
-        while (canGenerateIncome)
+        UIController.Instance.IncrementMoney(currentIncomeRate, 0f);
+        nextPayoutAt = World.Time.GameTimeExact + 2.0;
+    }
+
+    private IEnumerator<Wait> _GenerateIncome()
+    {
+        if (!canGenerateIncome) yield break;
+        BeginPayout();
+        while (true)
         {
+            yield return Wait.NextFrame;
+            // The same tolerance as the engine's timed waits, so the payout lands on the same frame.
+            if (World.Time.GameTimeExact + 1e-6 < nextPayoutAt) continue;
+            if (!canGenerateIncome) yield break;
             UIController.Instance.IncrementMoney(currentIncomeRate, 0f);
-            yield return Wait.Seconds(2f);
+            nextPayoutAt = World.Time.GameTimeExact + 2.0;
         }
+    }
+
+    private void RestartStopLamp(float duration)
+    {
+        stopLampElapsed = 0f;
+        stopLampDuration = duration;
+        stopLampFrom = World.Time.FrameCount;
     }
 
     private IEnumerator<Wait> _StopLamp(float duration)
     {
-        float t = 0f;
-        while (t < duration)
+        RestartStopLamp(duration);
+        while (stopLampElapsed < stopLampDuration)
         {
             yield return Wait.NextFrame;
-            t += World.Time.DeltaTime;
+            // A relighting in this frame counts from the next frame, as a routine started now would.
+            if (World.Time.FrameCount > stopLampFrom) stopLampElapsed += World.Time.DeltaTime;
         }
         if (incomeFXHolder.IsAlive()) incomeFXHolder!.SetActive(false);
         PaintBulbs(lampUnlitMat);

@@ -194,7 +194,7 @@ public sealed class QX_CircuitManager : Behaviour
         for (int i = 0; i < all.Count; i++)
         {
             var part = all[i];
-            if (!IsOnBoard(part, all)) continue;
+            if (!IsOnBoard(part)) continue;
             var t = part.Transform;
             var entry = new QX_PartData
             {
@@ -228,24 +228,8 @@ public sealed class QX_CircuitManager : Behaviour
         else log.Error("The board was not saved; the previous save is kept");
     }
 
-    /// <summary>
-    /// A live part that is still on the board. A merged-away partner is destroyed only at the end of
-    /// the frame whose merge saves the board; it is known by the survivor, which names it as its
-    /// partner and has its level plus one, while neither the grid nor its socket holds it any more.
-    /// </summary>
-    private static bool IsOnBoard(QX_Part part, IReadOnlyList<QX_Part> all)
-    {
-        if (!part.IsAlive()) return false;
-        if (QX_GridController.Instance.FindItem(part) is not null) return true;
-        if (part.attachedCircuitSlot.IsAlive() && part.attachedCircuitSlot!.slottedPart == part) return true;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var s = all[i];
-            if (s != part && s.toMergePart == part && !s.canMerge && s.type == part.type && s.partLevel == part.partLevel + 1)
-                return false;
-        }
-        return true;
-    }
+    /// <summary>A live part that is still on the board (a merged-away or removed one goes at the end of the frame).</summary>
+    private static bool IsOnBoard(QX_Part part) => part.IsAlive() && !part.IsLeaving;
 
     /// <summary>
     /// Replaces the board by the one stored at <paramref name="path"/>. False when the file could not be
@@ -371,7 +355,7 @@ public sealed class QX_CircuitManager : Behaviour
         var all = World.Components<QX_Part>();
         var removed = new List<QX_Part>(all.Count);
         for (int i = 0; i < all.Count; i++)
-            if (all[i].IsAlive()) removed.Add(all[i]);
+            if (IsOnBoard(all[i])) removed.Add(all[i]);
         foreach (var part in removed)
         {
             var cell = part.attachedGridSlot;

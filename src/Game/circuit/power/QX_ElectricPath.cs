@@ -26,7 +26,6 @@ public sealed class QX_ElectricPath : Behaviour
     public List<SceneObject> objects = new();
     public List<SceneObject> junctionObjects = new();
     private Routine? _ObjectSpawner;
-    private Routine? _MoveObjects;
     private bool hasStarted;
     private float speedBackup;
     private Routine? speedBoost;
@@ -39,6 +38,20 @@ public sealed class QX_ElectricPath : Behaviour
     public List<QX_ElectricPath> allowedPaths = new();
     private bool canSpawnAtJunction;
     public Animator? junctionAnim;
+    // Pulses done with their lap wait here to be reused, so a running board makes no new objects.
+    private readonly Stack<SceneObject> idlePulses = new();
+
+    /// <summary>One pulse this path moves along its loop: how far it is, and which life of the pulse.</summary>
+    private struct Mover
+    {
+        public QX_ElectricShot shot;
+        public int life;
+        public float distance;
+        public long movedFrame;
+    }
+
+    // Every pulse on this loop is moved here once a frame (no routine per pulse, so spawning allocates nothing).
+    private readonly List<Mover> movers = new();
 
     /// <summary>The path is active (a battery feeds it).</summary>
     public bool HasStarted => hasStarted;
@@ -62,6 +75,7 @@ public sealed class QX_ElectricPath : Behaviour
         // A press taken by a screen widget (a shop button) is not a click on the board.
         if (hasStarted && input.PointerDown && !input.PointerConsumed) TestFloorClick(input.PointerPosition);
         if (type == ElectricPathType.Junction && sourcePath.IsAlive() && speed != sourcePath!.speed) speed = sourcePath.speed;
+        MoveObjects();
     }
 
     private void TestFloorClick(Vector2 pointer)
@@ -106,14 +120,11 @@ public sealed class QX_ElectricPath : Behaviour
         hasStarted = false;
         speed = speedBackup;
         currentMultiplier = 1f;
-        StopRoutine(_MoveObjects);
         StopRoutine(_ObjectSpawner);
         _ObjectSpawner = null;
-        for (int i = 0; i < objects.Count; i++)
-            if (objects[i].IsAlive()) objects[i].Destroy();
+        for (int i = 0; i < objects.Count; i++) Release(objects[i]);
         objects.Clear();
-        for (int i = 0; i < junctionObjects.Count; i++)
-            if (junctionObjects[i].IsAlive()) junctionObjects[i].Destroy();
+        for (int i = 0; i < junctionObjects.Count; i++) Release(junctionObjects[i]);
         junctionObjects.Clear();
     }
 
@@ -145,16 +156,16 @@ public sealed class QX_ElectricPath : Behaviour
     public void SpawnSingleObject()
     {
         if (objectTemplate is null || waypoints.Count == 0) return;
-        var obj = objectTemplate.Instantiate(waypoints[0].Position, Quaternion.Identity);
+        var shot = TakePulse();
+        var obj = shot.Owner;
         objects.Add(obj);
-        var shot = obj.GetComponent<QX_ElectricShot>()!;
         var slot = GetComponentInParent<QX_Slot>();
         if (slot is not null) shot.emittedSlot = slot;
         shot.electricPath = this;
         shot.UpdateSpeed(speed);
         shot.travelTime = GetTotalDistance() / speed / (numberOfObjects + junctionObjects.Count);
         shot.SetShotColor(powerLevel);
-        _MoveObjects = StartRoutine(MoveObject(obj, 0f));
+        MoveObject(shot, 0f);
         if (slot is not null && slot.slottedPart.IsAlive()) slot.slottedPart!.BatteryBob();
         if (!World.Settings.HasKey("TutBoost")) QX_TutorialController.Instance.onBoostTutStarted.Invoke(true);
     }
@@ -173,9 +184,9 @@ public sealed class QX_ElectricPath : Behaviour
     {
         if (!allowedPaths.Contains(path) || objectTemplate is null || waypoints.Count == 0) return;
         sourcePath = path;
-        var copy = objectTemplate.Instantiate(waypoints[0].Position, Quaternion.Identity);
+        var shot = TakePulse();
+        var copy = shot.Owner;
         sourcePath.junctionObjects.Add(copy);
-        var shot = copy.GetComponent<QX_ElectricShot>()!;
         var slot = sourcePath.GetComponentInParent<QX_Slot>();
         if (slot is not null) shot.emittedSlot = slot;
         shot.electricPath = sourcePath;
@@ -186,29 +197,89 @@ public sealed class QX_ElectricPath : Behaviour
         powerLevel = sourcePath.powerLevel;
         shot.SetShotColor(powerLevel);
         if (sourceShot.isBoosted) shot.BoostSpeed(sourceShot.ampVal);
-        _MoveObjects = StartRoutine(MoveObject(copy, 0f));
+        MoveObject(shot, 0f);
         if (junctionAnim.IsAlive()) junctionAnim!.Play(JunctionBobState);
     }
 
-    /// <summary>Moves one pulse around this path's loop at the pulse's own speed until it is gone.</summary>
-    private IEnumerator<Wait> MoveObject(SceneObject obj, float initialDistance)
+    /// <summary>A pulse at the first waypoint with no rotation: a waiting one reused, else a new copy of the template.</summary>
+    private QX_ElectricShot TakePulse()
     {
-        float distance = initialDistance;
-        var shot = obj.GetComponent<QX_ElectricShot>()!;
-        var t = obj.Transform;
-        while (obj.IsAlive())
+        var at = waypoints[0].Position;
+        while (idlePulses.Count > 0)
         {
-            distance += shot.speed * World.Time.DeltaTime;
-            float total = GetTotalDistance();
-            // A loop without length has nowhere to go (and would never wrap).
-            if (total > 0f)
-                while (distance > total) distance -= total;
-            var p = GetPositionAtDistance(distance);
-            var d = p - t.Position;
-            if (d.LengthSquared() >= 1e-10f) t.Rotation = MathX.LookRotation(d, Vector3.UnitY);
-            t.Position = p;
-            yield return Wait.NextFrame;
+            var o = idlePulses.Pop();
+            if (!o.IsAlive()) continue;
+            o.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            var reused = o.GetComponent<QX_ElectricShot>()!;
+            reused.Begin(this);
+            o.SetActive(true);
+            return reused;
         }
+        var shot = objectTemplate!.Instantiate(at, Quaternion.Identity).GetComponent<QX_ElectricShot>()!;
+        shot.Begin(this);
+        return shot;
+    }
+
+    /// <summary>Takes back a pulse this path made, hidden until it is needed again.</summary>
+    public void Recycle(SceneObject pulse)
+    {
+        pulse.SetActive(false);
+        idlePulses.Push(pulse);
+    }
+
+    private static void Release(SceneObject pulse)
+    {
+        if (!pulse.IsAlive()) return;
+        var shot = pulse.GetComponent<QX_ElectricShot>();
+        if (shot is not null) shot.Release();
+        else pulse.Destroy();
+    }
+
+    /// <summary>
+    /// Starts moving a pulse around this path's loop at the pulse's own speed, from
+    /// <paramref name="initialDistance"/>; it takes its first step at once and one a frame after,
+    /// until it is gone.
+    /// </summary>
+    private void MoveObject(QX_ElectricShot shot, float initialDistance)
+    {
+        var m = new Mover { shot = shot, life = shot.Generation, distance = initialDistance, movedFrame = -1 };
+        Step(ref m, GetTotalDistance());
+        movers.Add(m);
+    }
+
+    private void MoveObjects()
+    {
+        if (movers.Count == 0) return;
+        // The loop's length from the waypoints' places this frame.
+        float total = GetTotalDistance();
+        int w = 0;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            if (!Step(ref m, total)) continue;
+            movers[w++] = m;
+        }
+        movers.RemoveRange(w, movers.Count - w);
+    }
+
+    /// <summary>One frame's step of one pulse; false once the pulse is gone (its lap done or its path stopped).</summary>
+    private bool Step(ref Mover m, float total)
+    {
+        var shot = m.shot;
+        if (!shot.IsLive || shot.Generation != m.life) return false;
+        long frame = World.Time.FrameCount;
+        if (m.movedFrame == frame) return true;
+        m.movedFrame = frame;
+        m.distance += shot.speed * World.Time.DeltaTime;
+        // A loop without length has nowhere to go (and would never wrap).
+        if (total > 0f)
+            while (m.distance > total) m.distance -= total;
+        var t = shot.Transform;
+        var p = GetPositionAtDistance(m.distance);
+        var d = p - t.Position;
+        if (d.LengthSquared() >= 1e-10f) t.Rotation = MathX.LookRotation(d, Vector3.UnitY);
+        t.Position = p;
+        return true;
     }
 
     // ---- geometry ---------------------------------------------------------------------------

@@ -26,6 +26,41 @@ public sealed class QX_ElectricShot : Behaviour
     private float speedBeforeBoost;
     private int arrowLevel = 1;
     public Color[] shotColors = [];
+    // Pulses are reused: the path whose template made this one takes it back when it is done.
+    private QX_ElectricPath? home;
+    private int generation;
+
+    /// <summary>Counts reuses, so a move routine of an earlier life of this pulse stops.</summary>
+    public int Generation => generation;
+    /// <summary>The pulse is out on a wire (not waiting to be reused, not destroyed).</summary>
+    public bool IsLive => Alive && Owner.ActiveSelf;
+
+    /// <summary>Fresh state for a new life on <paramref name="maker"/>'s wire.</summary>
+    internal void Begin(QX_ElectricPath maker)
+    {
+        home = maker;
+        generation++;
+        emittedSlot = null;
+        electricPath = null;
+        instantiatedPath = null;
+        hasLooped = false;
+        speed = 0f;
+        ampVal = 1f;
+        travelTime = 0f;
+        isBoosted = false;
+        speedBeforeBoost = 0f;
+        arrowLevel = 1;
+        if (mesh.IsAlive() && !mesh.ActiveSelf) mesh.SetActive(true);
+    }
+
+    /// <summary>Takes the pulse off the board: back to its maker for reuse, or destroyed when there is none.</summary>
+    public void Release()
+    {
+        if (!IsLive) return;
+        generation++;
+        if (home.IsAlive()) home!.Recycle(Owner);
+        else Owner.Destroy();
+    }
 
     private SpriteRenderer? Sprite => mesh.IsAlive() ? mesh.GetComponentInChildren<SpriteRenderer>(includeInactive: true) : null;
 
@@ -55,12 +90,12 @@ public sealed class QX_ElectricShot : Behaviour
         if (electricPath!.objects.Remove(Owner))
         {
             log.Info("Shot returned and destroyed");
-            Owner.Destroy();
+            Release();
         }
         else if (electricPath.junctionObjects.Remove(Owner))
         {
             log.Info("Shot returned and destroyed at junction");
-            Owner.Destroy();
+            Release();
         }
     }
 
