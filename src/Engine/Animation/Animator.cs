@@ -114,8 +114,10 @@ public sealed class Animator : Behaviour
 
     private void Restore(AnimationClip clip)
     {
-        foreach (var tr in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            var tr = tracks[i];
             switch (tr.Property)
             {
                 case AnimProperty.Scale: Transform.LocalScale = restScale; break;

@@ -43,6 +43,14 @@ public class PowerSceneTests
         foreach (var c in f.Grid.gridSlots) AssertOnScreen(f, c.Object.Name, c.Position, cell);
         var bin = f.World.FindObjectOfType<QX_Bin>()!;
         AssertOnScreen(f, "bin", bin.Transform.Position, 0.8f * f.Grid.Transform.LocalScale.X);
+        // A dragged part can be carried to every socket, cell and the bin (live parts and new ones alike).
+        var grabs = f.World.Components<QX_Part>().Select(p => p.movement!).Append(f.Grid.batteryObject.GetComponent<GrabObjectToMove>()!);
+        var targets = f.Manager.slots.Where(Unlocked).Select(s => (s.Name, s.Transform.Position))
+            .Concat(f.Grid.gridSlots.Select(c => (c.Object.Name, c.Position))).Append(("bin", bin.Transform.Position));
+        foreach (var g in grabs)
+            foreach (var (name, at) in targets)
+                Assert.True(at.X >= g.clampXMin && at.X <= g.clampXMax && at.Z >= g.clampZMin && at.Z <= g.clampZMax,
+                    $"{name} at {at} is outside the drag limits x {g.clampXMin}..{g.clampXMax}, z {g.clampZMin}..{g.clampZMax}");
         // The next zone's button can be pressed.
         var next = f.Manager.zones.FirstOrDefault(z => !z.IsUnlocked);
         if (next is not null) AssertOnScreen(f, next.Name + " button", next.unlockBtnBg!.Transform.Position, 0.5f);
@@ -179,5 +187,27 @@ public class PowerSceneTests
         f.Drag(restored, f.BatterySocket.Transform.Position);
         Assert.Same(restored, f.BatterySocket.slottedPart);
         Assert.True(f.BatterySocket.electricPath.HasStarted);
+    }
+
+    [Fact]
+    public void Buying_to_sell_never_pays_and_switched_off_feedback_stays_silent()
+    {
+        using var f = new CircuitFixture();
+        foreach (int zones in new[] { 1, 2, 3 })
+        {
+            f.Manager.zonesUnlocked = zones;
+            f.Manager.OnZoneUpdated.Invoke();
+            foreach (var b in f.Shop) Assert.True(b.cost > QX_Bin.Refund(b.type), $"{b.type} costs {b.cost} with {zones} zones");
+        }
+
+        f.Gc.manager.ToggleSFX();
+        f.Gc.manager.ToggleVibrations();
+        f.World.Haptics.Clear();
+        f.Gc.currentMoney = 10_000;
+        f.Host.Step();
+        f.TapUi(f.Buy(QX_PartType.Lamp).button);
+        Assert.Equal(2, f.Grid.usedSlots);
+        Assert.DoesNotContain("buy", f.World.Audio.Recording.PlayedClips());
+        Assert.Empty(f.World.Haptics.CallsOf(HapticCallKind.Preset));
     }
 }

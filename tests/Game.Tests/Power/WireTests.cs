@@ -59,6 +59,8 @@ public class WireTests
             seen = wire.objects.Count;
         }
         Assert.Equal(count, spawnFrames.Count);
+        // Fifteen seconds of laps: done pulses are reused, never piled up.
+        Assert.InRange(f.Shots.Count, count, count + 1);
         for (int i = 1; i < spawnFrames.Count; i++)
             Assert.InRange((spawnFrames[i] - spawnFrames[i - 1]) * Frame, interval - 1.5f * Frame, interval + 1.5f * Frame);
         Assert.Equal(count, peak);

@@ -65,7 +65,8 @@ public sealed class QX_ElectricPath : Behaviour
 
     public override void OnStart()
     {
-        objects = new List<SceneObject>();
+        // A path its socket started before this first frame keeps the pulses it already made.
+        if (!hasStarted) objects = new List<SceneObject>();
         speedBackup = speed;
     }
 

@@ -30,7 +30,7 @@ public sealed class QX_ElectricShot : Behaviour
     private QX_ElectricPath? home;
     private int generation;
 
-    /// <summary>Counts reuses, so a move routine of an earlier life of this pulse stops.</summary>
+    /// <summary>Counts reuses, so whatever moved an earlier life of this pulse lets go of it.</summary>
     public int Generation => generation;
     /// <summary>The pulse is out on a wire (not waiting to be reused, not destroyed).</summary>
     public bool IsLive => Alive && Owner.ActiveSelf;
