@@ -125,7 +125,7 @@ public static class CircuitScene
         tut.tutBlocks =
         [
             Prompt(panel.Transform, "DragTut", "DRAG THE BATTERY ONTO ITS SOCKET", UILayout.Center(0f, -250f, 960f, 96f)),
-            Prompt(panel.Transform, "BoostTut", "TAP THE BOARD TO BOOST THE CURRENT", UILayout.Center(0f, 60f, 960f, 96f)),
+            Prompt(panel.Transform, "BoostTut", "TAP THE BOARD TO BOOST THE CURRENT", UILayout.Center(0f, -250f, 960f, 96f)),
             Prompt(panel.Transform, "BuyTut", "BUY A NEW PART", UILayout.Bottom(0f, 300f, 600f, 96f)),
             Prompt(panel.Transform, "MergeTut", "DROP A PART ON AN EQUAL ONE TO MERGE", UILayout.Center(0f, -250f, 960f, 96f)),
         ];
