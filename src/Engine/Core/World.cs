@@ -256,6 +256,7 @@ public sealed partial class World : IDisposable
         }
 
         Settings.Save();
+        Log.Flush();
         Scenes.ApplyPendingLoad();
     }
 

@@ -38,9 +38,30 @@ public sealed class Logger : IDisposable
         if (EchoToStderr) Console.Error.WriteLine(line.ToString());
         if (file is not null)
         {
-            try { file.WriteLine(line.ToString()); file.Flush(); }
+            try
+            {
+                // Written in pieces so busy diagnostics do not allocate; flushed once a frame
+                // (and at once for warnings and errors, which matter if the run dies).
+                file.Write(Prefix(level));
+                file.WriteLine(text);
+                if (level != LogLevel.Info) file.Flush();
+            }
             catch (IOException) { file = null; }
         }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[Warning] ",
+        LogLevel.Error => "[Error] ",
+        _ => "[Info] ",
+    };
+
+    /// <summary>Pushes buffered lines to "player.log" (the world calls it at every frame end).</summary>
+    public void Flush()
+    {
+        try { file?.Flush(); }
+        catch (IOException) { file = null; }
     }
 
     /// <summary>Starts (or restarts) "player.log" in the given folder.</summary>
