@@ -80,12 +80,7 @@ public sealed class Logger : IDisposable
         }
     }
 
-    public bool Contains(string fragment, LogLevel? level = null)
-    {
-        foreach (var l in lines)
-            if ((level is null || l.Level == level) && l.Text.Contains(fragment, StringComparison.Ordinal)) return true;
-        return false;
-    }
+    public bool Contains(string fragment, LogLevel? level = null) => Count(fragment, level) > 0;
 
     public int Count(string fragment, LogLevel? level = null)
     {

@@ -259,31 +259,10 @@ public sealed class PowerFixture : IDisposable
         return path;
     }
 
-    public static readonly Color[] LevelColors = MakeColors();
+    /// <summary>The small board uses the game's own pulse, so its colours are the game's.</summary>
+    public static readonly Color[] LevelColors = CircuitArt.LevelColors;
 
-    private static Color[] MakeColors()
-    {
-        var c = new Color[10];
-        for (int i = 0; i < c.Length; i++) c[i] = new Color(0.1f * (i + 1), 0.5f, 1f - 0.1f * i);
-        return c;
-    }
-
-    private static SceneObject PulseTemplate()
-    {
-        var t = SceneObject.CreateTemplate("Pulse");
-        t.Tag = "Shot";
-        t.Layer = Layers.IgnorePointer;
-        var col = t.AddComponent<BoxCollider>();
-        col.IsTrigger = true;
-        col.Size = new Vector3(0.3f, 0.3f, 0.3f);
-        var shot = t.AddComponent<QX_ElectricShot>();
-        var mesh = new SceneObject("Mesh", t.Transform);
-        mesh.AddComponent<SpriteRenderer>();
-        shot.mesh = mesh;
-        shot.col = col;
-        shot.shotColors = (Color[])LevelColors.Clone();
-        return t;
-    }
+    private static SceneObject PulseTemplate() => CircuitBoard.PulseTemplate();
 
     private static QX_Zone Zone(string name, int cost)
     {
