@@ -5,7 +5,6 @@ using System.Numerics;
 using Engine;
 using Game.Circuit;
 using Game.Content;
-using Game.Frame;
 using static Game.Circuit.QX_Part;
 
 namespace Bench;

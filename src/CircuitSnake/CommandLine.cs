@@ -68,15 +68,15 @@ public sealed class CommandLine
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--dump-state": c.DumpState = Value(); break;
                 case "--size":
-                {
-                    var v = Value();
-                    var parts = v.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Width)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
-                        || c.Width < 64 || c.Height < 64 || c.Width > 8192 || c.Height > 8192)
-                        throw new ArgumentException($"--size: '{v}' is not WxH (64..8192 each)");
-                    break;
-                }
+                    {
+                        var v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.Width)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
+                            || c.Width < 64 || c.Height < 64 || c.Width > 8192 || c.Height > 8192)
+                            throw new ArgumentException($"--size: '{v}' is not WxH (64..8192 each)");
+                        break;
+                    }
                 case "--help": case "-h": c.Help = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }

@@ -30,7 +30,8 @@ public sealed class WindowFixture : IDisposable
             if (host is null) return;
             foreach (var job in work.GetConsumingEnumerable()) job();
             host.Dispose();
-        }) { IsBackground = true, Name = "Window tests" };
+        })
+        { IsBackground = true, Name = "Window tests" };
         thread.Start();
         opened.Wait();
     }

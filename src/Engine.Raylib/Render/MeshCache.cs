@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;

@@ -6,7 +6,7 @@ namespace Engine;
 
 /// <summary>
 /// A small procedural animation: tracks evaluated over <see cref="Duration"/> seconds, once
-/// or looping. The factories make the common ones; <see cref="With"/> adds tracks.
+/// or looping. The factories make the common ones; <c>With</c> adds tracks.
 /// </summary>
 public sealed class AnimationClip
 {

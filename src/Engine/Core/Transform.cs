@@ -48,14 +48,14 @@ public sealed class Transform
 
         var oldScene = Object.scene;
         if (parent is not null) parent.children.Remove(this);
-        else oldScene?.roots.Remove(this.Object);
+        else oldScene?.roots.Remove(Object);
 
         parent = newParent;
         if (newParent is not null) newParent.children.Add(this);
 
         var newScene = newParent is not null ? newParent.Object.scene : oldScene;
         if (newParent is null && newScene is not null) newScene.roots.Add(Object);
-        if (newScene != oldScene) World.MoveTree(this.Object, newScene);
+        if (newScene != oldScene) World.MoveTree(Object, newScene);
 
         if (keepWorld)
         {

@@ -38,8 +38,12 @@ internal struct WorldShape
         {
             Kind = ShapeKind.Round,
             Center = (p0 + p1) * 0.5f,
-            AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ,
-            P0 = p0, P1 = p1, Radius = radius,
+            AxisX = Vector3.UnitX,
+            AxisY = Vector3.UnitY,
+            AxisZ = Vector3.UnitZ,
+            P0 = p0,
+            P1 = p1,
+            Radius = radius,
         };
         var r = new Vector3(radius);
         s.Min = Vector3.Min(p0, p1) - r;

@@ -1,5 +1,3 @@
-using System;
-
 namespace Engine;
 
 /// <summary>Seeded random numbers of one world (the command line's --seed).</summary>

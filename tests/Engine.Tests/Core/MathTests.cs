@@ -1,6 +1,4 @@
-using System;
 using System.Numerics;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

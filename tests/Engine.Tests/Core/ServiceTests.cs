@@ -1,6 +1,5 @@
 using System;
 using System.IO;
-using Engine;
 using Xunit;
 
 namespace Engine.Tests.Core;

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
 using Xunit;
 using static Engine.Tests.Physics.PhysicsFixture;
 

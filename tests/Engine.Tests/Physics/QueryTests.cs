@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
 using Xunit;
 using static Engine.Tests.Physics.PhysicsFixture;
 
@@ -211,6 +210,6 @@ public class QueryTests
     {
         var b = new Bounds(Vector3.Zero, new Vector3(2, 2, 2));
         Assert.Equal(inside, b.Contains(new Vector3(x, y, z)));
-        Assert.Equal(inside, b.Intersects(new Bounds(new Vector3(x, y, z) * 2f, new Vector3(2, 2, 2)) ));
+        Assert.Equal(inside, b.Intersects(new Bounds(new Vector3(x, y, z) * 2f, new Vector3(2, 2, 2))));
     }
 }

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Engine;
 using Xunit;
 using static Engine.Tests.Physics.PhysicsFixture;
 

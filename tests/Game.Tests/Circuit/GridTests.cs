@@ -1,5 +1,4 @@
 using System.Linq;
-using Engine;
 using Game.Circuit;
 using Xunit;
 using static Game.Circuit.QX_Part;

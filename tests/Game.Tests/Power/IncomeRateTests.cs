@@ -1,4 +1,3 @@
-using Engine;
 using Game.Circuit;
 using Xunit;
 using static Game.Circuit.QX_Part;

@@ -1,5 +1,4 @@
 using System.Linq;
-using System.Numerics;
 using Engine;
 using Game.Circuit;
 using Xunit;

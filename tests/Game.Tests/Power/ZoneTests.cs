@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Game.Circuit;
 using Xunit;
-using static Game.Circuit.QX_Part;
 
 namespace Game.Tests.Power;
 
