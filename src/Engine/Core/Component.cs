@@ -13,6 +13,7 @@ public abstract class Component
     internal bool destroyed;
     internal bool created;
     internal long creationIndex;
+    internal bool registeredController;
 
     /// <summary>Unique number of this component (copies get their own).</summary>
     public int InstanceId { get; private set; } = Ids.Next();

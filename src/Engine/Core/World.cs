@@ -72,6 +72,8 @@ public sealed partial class World : IDisposable
     public readonly SceneManager Scenes;
     public readonly RoutineScheduler Routines;
     public readonly SettingsStore Settings;
+    /// <summary>The scene-wide controllers (each game's <c>Instance</c> reads from here).</summary>
+    public readonly ControllerRegistry Controllers = new();
     public readonly DataFolder? Files;
     public readonly Rng Random;
     public IPublisherSdk Sdk;
@@ -519,6 +521,7 @@ public sealed partial class World : IDisposable
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        if (c.registeredController) Controllers.Forget(c);
         if (!c.created) return;
         foreach (var list in typeLists.Values) list.Remove(c);
         if (c is Behaviour b)

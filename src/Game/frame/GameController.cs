@@ -13,7 +13,8 @@ public sealed class GameController : Behaviour
 
     public const int MaxMoney = 9_999_999;
 
-    public static GameController Instance { get; private set; } = null!;
+    /// <summary>The running world's GameController.</summary>
+    public static GameController Instance => World.Current.Controllers.Get<GameController>();
 
     public GameManager manager = null!;
     public Zem_HapticManager? haptic;
@@ -31,7 +32,7 @@ public sealed class GameController : Behaviour
 
     public override void OnCreate()
     {
-        Instance = this;
+        World.Controllers.Register(this);
         manager = GetComponentInParent<GameManager>()!;
         ui = manager.GetComponentInChildren<UIController>(includeInactive: true);
         haptic = World.FindObjectOfType<Zem_HapticManager>();

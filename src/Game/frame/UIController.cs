@@ -13,7 +13,8 @@ namespace Game.Frame;
 /// </summary>
 public sealed class UIController : Behaviour
 {
-    public static UIController Instance { get; private set; } = null!;
+    /// <summary>The running world's UIController.</summary>
+    public static UIController Instance => World.Current.Controllers.Get<UIController>();
 
     public GameManager manager = null!;
     public GameController gc = null!;
@@ -60,7 +61,7 @@ public sealed class UIController : Behaviour
 
     public override void OnCreate()
     {
-        Instance = this;
+        World.Controllers.Register(this);
         manager = GetComponentInParent<GameManager>()!;
         gc = manager.GetComponentInChildren<GameController>(includeInactive: true)!;
         audioManager = Transform.Root.Object.GetComponentInChildren<Zem_AudioManager>(includeInactive: true);

@@ -6,7 +6,8 @@ namespace Game.Frame;
 /// <summary>Touch feedback through the haptics library, only while vibration is switched on.</summary>
 public sealed class Zem_HapticManager : Behaviour
 {
-    public static Zem_HapticManager Instance { get; private set; } = null!;
+    /// <summary>The running world's Zem_HapticManager.</summary>
+    public static Zem_HapticManager Instance => World.Current.Controllers.Get<Zem_HapticManager>();
 
     public GameManager manager = null!;
     public float intensity;
@@ -23,7 +24,7 @@ public sealed class Zem_HapticManager : Behaviour
 
     public override void OnCreate()
     {
-        Instance = this;
+        World.Controllers.Register(this);
         manager = GetComponentInParent<GameManager>()!;
     }
 

@@ -9,7 +9,8 @@ namespace Game.Circuit;
 /// </summary>
 public sealed class QX_GridController : Behaviour
 {
-    public static QX_GridController Instance { get; private set; } = null!;
+    /// <summary>The running world's QX_GridController.</summary>
+    public static QX_GridController Instance => World.Current.Controllers.Get<QX_GridController>();
 
     public SceneObject batteryObject = null!;
     public SceneObject lampObject = null!;
@@ -20,7 +21,7 @@ public sealed class QX_GridController : Behaviour
     public int usedSlots;
     public bool[] slotOccupied = new bool[maxSlots];
 
-    public override void OnCreate() => Instance = this;
+    public override void OnCreate() => World.Controllers.Register(this);
 
     public override void OnStart()
     {

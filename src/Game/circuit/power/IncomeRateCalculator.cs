@@ -13,7 +13,8 @@ namespace Game.Circuit;
 /// </summary>
 public sealed class IncomeRateCalculator : Behaviour
 {
-    public static IncomeRateCalculator Instance { get; private set; } = null!;
+    /// <summary>The running world's IncomeRateCalculator.</summary>
+    public static IncomeRateCalculator Instance => World.Current.Controllers.Get<IncomeRateCalculator>();
 
     public List<QX_Part> activeSlottedParts = new();
     public List<float> shotTimes = new();
@@ -27,7 +28,7 @@ public sealed class IncomeRateCalculator : Behaviour
     /// <summary>What the lit lamps earn per lighting, found by the last update.</summary>
     public int TotalIncome => totalIncome;
 
-    public override void OnCreate() => Instance = this;
+    public override void OnCreate() => World.Controllers.Register(this);
 
     public override void OnStart()
     {

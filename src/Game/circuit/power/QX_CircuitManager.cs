@@ -24,7 +24,8 @@ public sealed class QX_CircuitManager : Behaviour
     /// <summary>Frame times summed in single precision drift; a timer this close to its end has ended.</summary>
     public const float TimeTolerance = 1e-5f;
 
-    public static QX_CircuitManager Instance { get; private set; } = null!;
+    /// <summary>The running world's QX_CircuitManager.</summary>
+    public static QX_CircuitManager Instance => World.Current.Controllers.Get<QX_CircuitManager>();
 
     public QX_Zone[] zones = [];
     public GameEvent OnSlotUpdated = new();
@@ -61,7 +62,7 @@ public sealed class QX_CircuitManager : Behaviour
     /// <summary>Needs the grid controller to exist already.</summary>
     public override void OnCreate()
     {
-        Instance = this;
+        World.Controllers.Register(this);
         cam = Camera.Main;
         if (cam is not null)
         {

@@ -8,7 +8,8 @@ namespace Game.Circuit;
 /// </summary>
 public sealed class QX_TutorialController : Behaviour
 {
-    public static QX_TutorialController Instance { get; private set; } = null!;
+    /// <summary>The running world's QX_TutorialController.</summary>
+    public static QX_TutorialController Instance => World.Current.Controllers.Get<QX_TutorialController>();
 
     public SceneObject? tutPanel;
     /// <summary>[0] drag, [1] boost, [2] buy, [3] merge.</summary>
@@ -22,7 +23,7 @@ public sealed class QX_TutorialController : Behaviour
     public GameEvent<bool> onMergeTutStarted = new();
     public GameEvent<bool> onMergeTutEnded = new();
 
-    public override void OnCreate() => Instance = this;
+    public override void OnCreate() => World.Controllers.Register(this);
 
     public override void OnStart()
     {
