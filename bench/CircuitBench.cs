@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.IO;
 using System.Numerics;
 using Engine;
+using Game;
 using Game.Circuit;
-using Game.Content;
 using static Game.Circuit.QX_Part;
 
 namespace Bench;

@@ -1,7 +1,7 @@
 using System;
 using System.IO;
 using Engine;
-using Game.Content;
+using Game;
 
 namespace CircuitSnake;
 

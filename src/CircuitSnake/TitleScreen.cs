@@ -1,7 +1,7 @@
 using System;
 using System.Numerics;
 using Engine;
-using Game.Content;
+using Game;
 
 namespace CircuitSnake;
 

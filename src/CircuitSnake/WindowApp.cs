@@ -2,7 +2,7 @@ using System;
 using System.IO;
 using Engine;
 using Engine.Raylib;
-using Game.Content;
+using Game;
 
 namespace CircuitSnake;
 

@@ -3,7 +3,6 @@ using System.IO;
 using System.Numerics;
 using Engine;
 using Game.Circuit;
-using Game.Content;
 using Game.Frame;
 using static Game.Circuit.QX_Part;
 

@@ -2,7 +2,6 @@ using System.Linq;
 using System.Numerics;
 using Engine;
 using Game.Circuit;
-using Game.Content;
 using Game.Frame;
 using Xunit;
 using Xunit.Abstractions;

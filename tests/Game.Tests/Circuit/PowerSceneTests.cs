@@ -3,7 +3,6 @@ using System.Linq;
 using System.Numerics;
 using Engine;
 using Game.Circuit;
-using Game.Content;
 using Xunit;
 using static Game.Circuit.QX_Part;
 

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using Engine;
-using Game.Content;
 using Game.Frame;
 
 namespace Game.Tests.Frame;

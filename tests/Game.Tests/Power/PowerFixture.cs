@@ -4,7 +4,6 @@ using System.IO;
 using System.Numerics;
 using Engine;
 using Game.Circuit;
-using Game.Content;
 using Game.Frame;
 using static Game.Circuit.QX_Part;
 

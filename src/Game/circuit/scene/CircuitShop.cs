@@ -1,10 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
-using Game.Circuit;
+using Game.Content;
+using Game.Frame;
 using static Game.Circuit.QX_Part;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// The shop (three buttons along the bottom of the HUD) and the discard bin beside the storage grid.

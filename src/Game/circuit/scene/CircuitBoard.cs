@@ -2,9 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
-using Game.Circuit;
+using Game.Frame;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// The wired board: the starting area and two zones to buy. Each has battery sockets owning

@@ -2,10 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
-using Game.Circuit;
+using Game.Frame;
 using static Game.Circuit.QX_Part;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// Templates of the three circuit parts. Each has ten level visuals under "Visuals" (one shown),

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Circuit;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// Docks a part that the scene placed in a socket, the way a restored board docks its parts

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine;
-using Game.Circuit;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// Keeps dragged parts within the part of the board on screen: the limits widen with each

@@ -1,8 +1,7 @@
 using System;
 using Engine;
-using Game.Circuit;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// World labels are drawn at a fixed pixel size times their object's scale. The grid grows as

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Circuit;
+using Game.Frame;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>
 /// The circuit board, first level of the circuit build: the starting area with its wired loop

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Content;
+namespace Game.Frame;
 
 /// <summary>The loader scene of both builds, and a stand-in level until a game's own scenes exist.</summary>
 public static class PlaceholderScenes

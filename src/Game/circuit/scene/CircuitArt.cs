@@ -1,7 +1,7 @@
 using System;
 using Engine;
 
-namespace Game.Content;
+namespace Game.Circuit;
 
 /// <summary>Colours, materials and small textures of the circuit board, made once per scene build.</summary>
 public sealed class CircuitArt

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
-using Game.Frame;
+using Game.Content;
 
-namespace Game.Content;
+namespace Game.Frame;
 
 /// <summary>How a scene's frame is set up.</summary>
 public sealed class FrameOptions

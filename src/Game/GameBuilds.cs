@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Engine;
+using Game.Circuit;
+using Game.Frame;
 
-namespace Game.Content;
+namespace Game;
 
 /// <summary>The two builds: an ordered list of scenes each; index 0 is the loader.</summary>
 public static class GameBuilds
