@@ -9,7 +9,7 @@ namespace Window.Tests;
 public sealed class BillboardAndLabelTests(WindowFixture window)
 {
     [WindowFact]
-    public void LabelsSitOnTheirObjectAndThoseBehindTheCameraAreSkipped()
+    public void Labels_sit_on_their_object_and_those_behind_the_camera_are_skipped()
     {
         var (img, at) = window.Run(host =>
         {
@@ -37,7 +37,7 @@ public sealed class BillboardAndLabelTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void SpritesAndParticlesFaceATurnedCamera()
+    public void Sprites_and_particles_face_a_turned_camera()
     {
         var magenta = new Color(1f, 0f, 1f);
         var yellow = new Color(1f, 0.9f, 0.1f);

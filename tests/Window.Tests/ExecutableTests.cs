@@ -29,7 +29,7 @@ public sealed class ExecutableTests
     }
 
     [WindowFact]
-    public void TitleScreenOffersBothGames()
+    public void Title_screen_offers_both_games()
     {
         var dir = Executable.TempDir("title");
         var shot = Path.Combine(dir, "title.png");
@@ -57,7 +57,7 @@ public sealed class ExecutableTests
     }
 
     [WindowFact]
-    public void ARecordedWindowRunReplaysToTheSameState()
+    public void A_recorded_window_run_replays_to_the_same_state()
     {
         var dir = Executable.TempDir("record");
         File.WriteAllText(Path.Combine(dir, "in.txt"), $"2 down {ButtonX} {RunnerY}\n3 move {ButtonX + 4} {RunnerY}\n4 up {ButtonX + 4} {RunnerY}\n");

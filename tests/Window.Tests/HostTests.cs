@@ -10,7 +10,7 @@ namespace Window.Tests;
 public sealed class HostTests(WindowFixture window)
 {
     [WindowFact]
-    public void LivePointerAndScreenUseTheEnginesBottomLeftOrigin()
+    public void Live_pointer_and_screen_use_the_engines_bottom_left_origin()
     {
         var (pointer, size, height) = window.Run(host =>
         {
@@ -25,7 +25,7 @@ public sealed class HostTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void SoundPlaysOrStaysSilentWithOneWarning()
+    public void Sound_plays_or_stays_silent_with_one_warning()
     {
         var (available, warnings, playing) = window.Run(host =>
         {
@@ -47,7 +47,7 @@ public sealed class HostTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void ResizingTheWindowResizesTheScreenAndTheLayout()
+    public void Resizing_the_window_resizes_the_screen_and_the_layout()
     {
         var green = new Color(0.15f, 0.8f, 0.3f);
         var (img, screen) = window.Run(host =>

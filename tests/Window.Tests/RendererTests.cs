@@ -12,7 +12,7 @@ public sealed class RendererTests(WindowFixture window)
     private static readonly Color Red = new(1f, 0.25f, 0.2f);
 
     [WindowFact]
-    public void LitCubeUiBarAndTextLandInTheirRegions()
+    public void Lit_cube_ui_bar_and_text_land_in_their_regions()
     {
         var green = new Color(0.15f, 0.8f, 0.3f);
         var img = window.Run(host => TestScene.Shoot(host, "cube-bar-text", _ =>
@@ -38,7 +38,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void ObjectsAppearWhereTheEngineCameraProjectsThem()
+    public void Objects_appear_where_the_engine_camera_projects_them()
     {
         // Unlit cubes of distinct colours around a turned, tilted camera: a flipped axis or a
         // wrong matrix order moves them away from the engine's own projection.
@@ -73,7 +73,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void FrontFacesDrawAndBackFacesAreCulled()
+    public void Front_faces_draw_and_back_faces_are_culled()
     {
         var img = window.Run(host => TestScene.Shoot(host, "culling", _ =>
         {
@@ -112,7 +112,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void TransparentMeshesBlendOverOpaqueOnesWhateverTheirOrder()
+    public void Transparent_meshes_blend_over_opaque_ones_whatever_their_order()
     {
         var img = window.Run(host => TestScene.Shoot(host, "transparent", _ =>
         {
@@ -127,7 +127,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void MeshEditsRewriteBuffersInPlaceAndResizesReallocate()
+    public void Mesh_edits_rewrite_buffers_in_place_and_resizes_reallocate()
     {
         var mesh = new Mesh("Strip");
         Vector3[] Quad(float x) => [new(x - 0.4f, -0.4f, 0), new(x + 0.4f, -0.4f, 0), new(x + 0.4f, 0.4f, 0), new(x - 0.4f, 0.4f, 0)];
@@ -160,7 +160,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void RoundedImagesHaveSoftCornersAndTexturesStayUpright()
+    public void Rounded_images_have_soft_corners_and_textures_stay_upright()
     {
         // A 2 × 2 texture, red bottom row, blue top row: on a UI image and on a quad mesh.
         var tex = new Texture2D(2, 2) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
@@ -195,7 +195,7 @@ public sealed class RendererTests(WindowFixture window)
     }
 
     [WindowFact]
-    public void SnakeBodyMaterialTilesItsTextureAndTintsIt()
+    public void Snake_body_material_tiles_its_texture_and_tints_it()
     {
         // Two texels, red then white; tiled twice across and tinted green: green, red-free, green, red-free.
         var tex = new Texture2D(2, 1) { Filter = TextureFilter.Point };

@@ -1,5 +1,4 @@
 using System;
-using System.IO;
 using System.Numerics;
 using Engine;
 using Game.Circuit;
@@ -9,30 +8,20 @@ using static Game.Circuit.QX_Part;
 namespace Game.Tests.Circuit;
 
 /// <summary>The real circuit build, started from its loader with a data folder of its own, driven by scripted pointer input.</summary>
-public sealed class CircuitFixture : IDisposable
+public sealed class CircuitFixture : GameFixture
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "cs-circuit-" + Guid.NewGuid().ToString("N"));
-    public HeadlessHost Host = null!;
-
     public CircuitFixture(Action<SettingsStore>? stored = null)
-    {
-        Directory.CreateDirectory(DataDir);
-        if (stored is not null)
-        {
-            using var w = new World(new WorldOptions { DataFolder = DataDir });
-            stored(w.Settings);
-        }
-        Start();
-    }
+        : base("cs-circuit-", stored) => Start();
 
     /// <summary>Launches the game: the loader forwards to the board, whose first frames settle the start-up part.</summary>
-    public void Start()
+    protected override HeadlessHost Launch()
     {
-        Host?.Dispose();
-        Host = new HeadlessHost(GameBuilds.CircuitBuild(), new WorldOptions { DataFolder = DataDir, RethrowExceptions = true });
-        Host.Load(0);
-        Settle();
+        var host = new HeadlessHost(GameBuilds.CircuitBuild(), LaunchOptions);
+        host.Load(0);
+        return host;
     }
+
+    protected override void AfterLaunch() => Settle();
 
     /// <summary>Steps until the board is the active scene and its start-up battery lies in cell 0.</summary>
     public void Settle()
@@ -42,7 +31,6 @@ public sealed class CircuitFixture : IDisposable
             throw new InvalidOperationException("The circuit board did not start.");
     }
 
-    public World World => Host.World;
     public QX_GridController Grid => QX_GridController.Instance;
     public QX_CircuitManager Manager => QX_CircuitManager.Instance;
     public QX_TutorialController Tutorial => QX_TutorialController.Instance;
@@ -59,12 +47,6 @@ public sealed class CircuitFixture : IDisposable
         var part = Grid.AddPart(type, level, false)!.GetComponent<QX_Part>()!;
         Host.Step(2);
         return part;
-    }
-
-    public static Vector2 Screen(Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
     }
 
     /// <summary>
@@ -126,20 +108,6 @@ public sealed class CircuitFixture : IDisposable
         Host.Tap(p.X, p.Y);
     }
 
-    /// <summary>Taps the middle of a screen widget.</summary>
-    public void TapUi(Component widget)
-    {
-        World.Canvases.LayoutAll();
-        var r = widget.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-        Host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     /// <summary>The press target of a zone's unlock button.</summary>
     public Vector3 UnlockButton(int zone) => Manager.zones[zone].unlockBtnBg!.Transform.Position;
-
-    public void Dispose()
-    {
-        Host?.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
 }

@@ -201,15 +201,15 @@ public class HudTests
     {
         using var f = new FrameFixture(startPanel: false);
         f.ReachLevel();
-        f.Tap(FindButton(f, "Menu"));
+        f.TapUi(FindButton(f, "Menu"));
         Assert.True(f.Ui.settingsPanel!.ActiveSelf);
-        f.Tap(FindButton(f, "Sound"));
+        f.TapUi(FindButton(f, "Sound"));
         Assert.False(f.Manager.canSFX);
         Assert.True(f.Ui.sfxBtn!.Transform.GetChild(1).Object.ActiveSelf);
-        f.Tap(FindButton(f, "Vibration"));
-        f.Tap(FindButton(f, "Vibration"));
+        f.TapUi(FindButton(f, "Vibration"));
+        f.TapUi(FindButton(f, "Vibration"));
         Assert.True(f.Manager.canVibrate);
-        f.Tap(FindButton(f, "Close"));
+        f.TapUi(FindButton(f, "Close"));
         Assert.False(f.Ui.settingsPanel.ActiveSelf);
         Assert.Equal(0, f.Settings.GetInt("canSFX", -1));
         Assert.Equal(1, f.Settings.GetInt("canVibrate", -1));
@@ -228,9 +228,9 @@ public class HudTests
     {
         using var f = new FrameFixture(startPanel: startPanel);
         f.ReachLevel();
-        f.Tap(FindButton(f, "Menu"));
+        f.TapUi(FindButton(f, "Menu"));
         Assert.True(f.Ui.settingsPanel!.ActiveSelf);
-        f.Tap(FindButton(f, "Close"));
+        f.TapUi(FindButton(f, "Close"));
         Assert.False(f.Ui.settingsPanel.ActiveSelf);
         if (startPanel) Assert.True(f.Ui.startPanel!.ActiveSelf);
         else

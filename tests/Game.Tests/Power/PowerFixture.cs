@@ -15,7 +15,7 @@ namespace Game.Tests.Power;
 /// transformer socket in the middle of the top side, a lamp socket in the middle of the right
 /// side, an empty socket on the left side, an optional junction branch, two zones and a shop.
 /// </summary>
-public sealed class PowerFixture : IDisposable
+public sealed class PowerFixture : GameFixture
 {
     public sealed class Options
     {
@@ -33,34 +33,24 @@ public sealed class PowerFixture : IDisposable
     public static readonly Vector3 CameraPosition = new(1.5f, 30f, 0f);
     public static readonly Vector3 GridPosition = new(1.5f, 0f, -6f);
 
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "cs-power-" + Guid.NewGuid().ToString("N"));
     public readonly Options Opt;
-    public HeadlessHost Host = null!;
 
     public PowerFixture(Options? options = null)
+        : base("cs-power-", options?.Stored)
     {
         Opt = options ?? new Options();
-        Directory.CreateDirectory(DataDir);
-        if (Opt.Stored is not null)
-        {
-            using var w = new World(new WorldOptions { DataFolder = DataDir });
-            Opt.Stored(w.Settings);
-        }
         if (Opt.SaveFile is not null) File.WriteAllText(SavePath, Opt.SaveFile);
         Start();
     }
 
     public string SavePath => Path.Combine(DataDir, QX_CircuitManager.SaveFileName);
 
-    /// <summary>Starts (or restarts) the board, like launching the program; the SDK is ready after the first frame.</summary>
-    public void Start()
-    {
-        Host?.Dispose();
-        Host = HeadlessHost.WithScene(Build, new WorldOptions { DataFolder = DataDir, RethrowExceptions = true });
-        Host.Step(2);
-    }
+    /// <summary>The board alone, like launching the program.</summary>
+    protected override HeadlessHost Launch() => HeadlessHost.WithScene(Build, LaunchOptions);
 
-    public World World => Host.World;
+    /// <summary>The SDK is ready after the first frame.</summary>
+    protected override void AfterLaunch() => Host.Step(2);
+
     public QX_GridController Grid => QX_GridController.Instance;
     public QX_CircuitManager Manager => QX_CircuitManager.Instance;
     public QX_TutorialController Tutorial => QX_TutorialController.Instance;
@@ -77,7 +67,6 @@ public sealed class PowerFixture : IDisposable
     public List<QX_BuyButton> Shop = new();
     public QX_Bin? Bin;
     public int Money { get => Gc.currentMoney; set => Gc.currentMoney = value; }
-    public SettingsStore Settings => World.Settings;
 
     public QX_GridSlot Cell(int i) => Grid.gridSlots[i].Object.GetComponent<QX_GridSlot>()!;
     public IReadOnlyList<QX_Part> Parts => World.Components<QX_Part>();
@@ -96,12 +85,6 @@ public sealed class PowerFixture : IDisposable
         return part;
     }
 
-    public Vector2 Screen(Vector3 world)
-    {
-        var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
     /// <summary>Press and release on a world point.</summary>
     public void Click(Vector3 world)
     {
@@ -110,12 +93,6 @@ public sealed class PowerFixture : IDisposable
     }
 
     public void ClickFloor() => Click(new Vector3(-4f, 0f, 4f));
-
-    public void Dispose()
-    {
-        Host?.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
-    }
 
     // ---- the scene --------------------------------------------------------------------------
 

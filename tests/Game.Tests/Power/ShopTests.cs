@@ -8,13 +8,6 @@ namespace Game.Tests.Power;
 
 public class ShopTests
 {
-    private static void Tap(PowerFixture f, Component widget)
-    {
-        f.World.Canvases.LayoutAll();
-        var r = widget.Owner.GetComponent<RectTransform>()!.GetScreenRect();
-        f.Host.Tap(r.X + r.Width / 2, r.Y + r.Height / 2);
-    }
-
     [Fact]
     public void A_shop_button_is_usable_from_exactly_its_price_and_buys_one_part_into_the_grid()
     {
@@ -25,7 +18,7 @@ public class ShopTests
         f.Money = 99; // below every price
         f.Host.Step();
         Assert.False(lampButton.button.Interactable);
-        Tap(f, lampButton.button);
+        f.TapUi(lampButton.button);
         Assert.Equal(1, f.Grid.usedSlots);
         Assert.False(f.Tutorial.tutBlocks[2].ActiveSelf);
 
@@ -35,7 +28,7 @@ public class ShopTests
         Assert.True(f.Tutorial.tutBlocks[2].ActiveSelf, "an affordable button shows the buy prompt");
 
         f.World.Haptics.Clear();
-        Tap(f, lampButton.button);
+        f.TapUi(lampButton.button);
         Assert.Equal(0, f.Money);
         Assert.Equal(2, f.Grid.usedSlots);
         var bought = f.Grid.addedParts[1];
@@ -55,7 +48,7 @@ public class ShopTests
         f.Money = 10_000;
         f.Host.Step(2);
         int parts = f.Parts.Count;
-        Tap(f, f.Shop[2].button);
+        f.TapUi(f.Shop[2].button);
         Assert.Equal(10_000, f.Money);
         Assert.Equal(parts, f.Parts.Count);
         Assert.Equal(6, f.Grid.usedSlots);

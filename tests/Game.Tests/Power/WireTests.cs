@@ -220,7 +220,7 @@ public class WireTests
         f.Host.PointerUp(0, 0);
         Assert.Equal(0, boosted);
 
-        var p = f.Screen(new Vector3(-4f, 0f, 4f));
+        var p = PowerFixture.Screen(new Vector3(-4f, 0f, 4f));
         f.Host.PointerDown(p.X, p.Y);
         f.Host.Step();
         Assert.Equal(1, boosted);
