@@ -13,7 +13,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableNotified;
     internal List<Routine>? routines;
-    internal int listIndex = -1;
+    /// <summary>The callbacks this behaviour's type overrides (set as it comes alive).</summary>
+    internal Callbacks callbacks;
 
     /// <summary>Disabled behaviours get no per-frame work and no trigger or pointer reports.
     /// Their timed routines keep running.</summary>
@@ -86,6 +87,6 @@ public abstract class Behaviour : Component
         started = false;
         enableNotified = false;
         routines = null;
-        listIndex = -1;
+        callbacks = Callbacks.None;
     }
 }

@@ -122,7 +122,7 @@ public sealed class RoutineScheduler
         catch (Exception e)
         {
             r.Stop();
-            world.ReportException(e, r.owner);
+            world.ReportException(e, r.owner, "a routine");
             return;
         }
         if (!more || r.steps is null) { r.Stop(); return; }
@@ -164,7 +164,7 @@ public sealed class RoutineScheduler
             if (!r.IsRunning || r.waitKind == Wait.Kind.EndOfFrame) continue;
             bool ready;
             try { ready = Ready(r); }
-            catch (Exception e) { r.Stop(); world.ReportException(e, r.owner); continue; }
+            catch (Exception e) { r.Stop(); world.ReportException(e, r.owner, "a routine's wait"); continue; }
             if (ready) Advance(r);
         }
         // Drop finished and end-of-frame routines, keeping start order.
@@ -232,7 +232,7 @@ public sealed class RoutineScheduler
             if (c.interval > 0f) c.due += c.interval;
             else { c.cancelled = true; callsChanged = true; }
             try { c.action(); }
-            catch (Exception e) { world.ReportException(e, c.owner); }
+            catch (Exception e) { world.ReportException(e, c.owner, "a delayed call"); }
         }
         if (callsChanged)
         {

@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool dying;
     internal Scene? scene;
     internal World? world;
+    /// <summary>Callbacks that at least one live behaviour here overrides (reports skip objects nobody hears on).</summary>
+    internal Callbacks listens;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 

@@ -95,33 +95,30 @@ public sealed partial class PhysicsWorld
     private static bool Current(Collider c, int generation) =>
         c.slot >= 0 && c.generation == generation && c.Enabled && c.owner is not null && c.owner.ActiveInHierarchy;
 
-    /// <summary>Reports to the behaviours of <paramref name="self"/>'s object and of its rigid body's object.</summary>
+    /// <summary>Reports to the listening behaviours of <paramref name="self"/>'s object and of its rigid body's object.</summary>
     private void Deliver(Collider self, int selfGen, Collider other, int otherGen, TriggerPhase phase)
     {
         if (!Current(self, selfGen) || !Current(other, otherGen)) return;
-        receivers.Clear();
-        CollectBehaviours(self.owner!, receivers);
+        var kind = phase switch
+        {
+            TriggerPhase.Enter => Callbacks.OnTriggerEnter,
+            TriggerPhase.Stay => Callbacks.OnTriggerStay,
+            _ => Callbacks.OnTriggerExit,
+        };
+        var o = self.owner!;
         var rb = self.body;
-        if (rb is not null && rb.Alive && rb.owner != self.owner) CollectBehaviours(rb.owner!, receivers);
+        var bodyOwner = rb is not null && rb.Alive && rb.owner != o ? rb.owner : null;
+        if ((o.listens & kind) == 0 && (bodyOwner is null || (bodyOwner.listens & kind) == 0)) return;
+        receivers.Clear();
+        World.CollectListeners(o, kind, receivers);
+        if (bodyOwner is not null) World.CollectListeners(bodyOwner, kind, receivers);
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
             if (!b.IsActiveAndEnabled) continue;
             if (!Current(self, selfGen) || !Current(other, otherGen)) break;
-            switch (phase)
-            {
-                case TriggerPhase.Enter: world.Notify(b, static (b, c) => b.OnTriggerEnter(c), other); break;
-                case TriggerPhase.Stay: world.Notify(b, static (b, c) => b.OnTriggerStay(c), other); break;
-                default: world.Notify(b, static (b, c) => b.OnTriggerExit(c), other); break;
-            }
+            world.SendTrigger(b, kind, other);
         }
         receivers.Clear();
-    }
-
-    private static void CollectBehaviours(SceneObject o, List<Behaviour> into)
-    {
-        var comps = o.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.created && !b.destroyed) into.Add(b);
     }
 }

@@ -73,7 +73,7 @@ public sealed class CanvasSystem : IPointerHandler
         pressedButton = ButtonAbove(hit.Owner);
         if (pressedButton is { Interactable: false }) pressedButton = null;
         if (pressedButton is not null) pressedButton.IsPressed = true;
-        NotifyBehaviours(pressedObject, down: true);
+        world.SendPointer(pressedObject, down: true);
         return true;
     }
 
@@ -97,7 +97,7 @@ public sealed class CanvasSystem : IPointerHandler
                 catch (Exception e) { world.ReportException(e, button); }
             }
         }
-        if (obj.IsAlive()) NotifyBehaviours(obj!, down: false);
+        if (obj.IsAlive()) world.SendPointer(obj!, down: false);
     }
 
     /// <summary>Keeps a held button's pressed look in step with the pointer being over it.</summary>
@@ -130,17 +130,6 @@ public sealed class CanvasSystem : IPointerHandler
             if (t.Object.GetComponent<Canvas>() is not null) break;
         }
         return null;
-    }
-
-    private void NotifyBehaviours(SceneObject o, bool down)
-    {
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            if (down) world.Notify(b, static (x, _) => x.OnPointerDown(), 0);
-            else world.Notify(b, static (x, _) => x.OnPointerUp(), 0);
-        }
     }
 
     internal void Add(Canvas c)
