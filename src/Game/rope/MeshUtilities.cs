@@ -1,0 +1,228 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Engine;
+
+namespace Game.Rope;
+
+/// <summary>
+/// Turns a chain of bezier segments into a closed tube: N rings of V vertices at equal steps
+/// of the approximate length, tapering from 0.8 of the radius to full at a tenth of the way,
+/// full to the middle, then down to nothing at the end; a fan closes each end. Vertex
+/// j·V + k is vertex k of ring j, vertex N·V the end cap's centre, N·V + 1 the start cap's.
+/// </summary>
+public static class MeshUtilities
+{
+    /// <summary>Chords per segment when the chain is measured.</summary>
+    public const int LengthSamples = 5;
+    // Above this many segments or ring vertices the scratch goes to the heap instead of the stack.
+    private const int StackLimit = 1024;
+
+    /// <summary>A new tube mesh; an empty one for an empty chain.</summary>
+    public static Mesh CreateTubeMesh(List<BezierCurve> bezierCurves, Vector3 parentPosition, int numSegments, int numVerticesPerSegment, float startRadius) =>
+        CreateTubeMesh(bezierCurves, parentPosition, numSegments, numVerticesPerSegment, startRadius, new Mesh("Tube"));
+
+    /// <summary>
+    /// Rebuilds the tube into <paramref name="mesh"/> and returns it. A rebuild of the same size
+    /// writes into the mesh's own arrays, so it allocates nothing and the renderer updates its
+    /// buffers in place.
+    /// </summary>
+    public static Mesh CreateTubeMesh(List<BezierCurve> bezierCurves, Vector3 parentPosition, int numSegments, int numVerticesPerSegment, float startRadius, Mesh mesh)
+    {
+        CheckRings(numSegments);
+        CheckRing(numVerticesPerSegment);
+        if (bezierCurves.Count == 0)
+        {
+            if (mesh.VertexCount > 0 || mesh.Triangles.Length > 0) mesh.Clear();
+            return mesh;
+        }
+        int n = numSegments, v = numVerticesPerSegment;
+        int count = n * v + 2, indexCount = 6 * n * v;
+        if (mesh.VertexCount != count || mesh.Triangles.Length != indexCount || mesh.UV.Length != count)
+        {
+            mesh.Clear();
+            mesh.SetVertices(new Vector3[count]);
+            mesh.SetTriangles(new int[indexCount]);
+            mesh.SetUVs(new Vector2[count]);
+        }
+        var vertices = mesh.Vertices;
+        var uv = mesh.UV;
+
+        Span<float> lengths = bezierCurves.Count <= StackLimit ? stackalloc float[bezierCurves.Count] : new float[bezierCurves.Count];
+        float total = Measure(bezierCurves, lengths);
+        Span<float> sin = v <= StackLimit ? stackalloc float[v] : new float[v];
+        Span<float> cos = v <= StackLimit ? stackalloc float[v] : new float[v];
+        HalfAngles(v, sin, cos);
+
+        for (int j = 0; j < n; j++)
+        {
+            float c = (float)j / (n - 1);
+            PointOnCurve(bezierCurves, lengths, total, c, out var centre, out var tangent);
+            Ring(centre, tangent, RingRadius(startRadius, c), sin, cos, vertices.AsSpan(j * v, v));
+            for (int k = 0; k < v; k++)
+            {
+                vertices[j * v + k] -= parentPosition;
+                uv[j * v + k] = new Vector2((float)k / v, c);
+            }
+        }
+        int e = n * v;
+        vertices[e] = bezierCurves[^1].GetPoint(1f) - parentPosition;
+        vertices[e + 1] = bezierCurves[0].GetPoint(0f) - parentPosition;
+        uv[e] = default;
+        uv[e + 1] = default;
+        WriteTriangles(mesh.Triangles, n, v);
+
+        mesh.MarkChanged();
+        // A fresh mesh computes normals before its tangents anyway; this order gives the same result.
+        mesh.RecalculateNormals();
+        mesh.RecalculateTangents();
+        return mesh;
+    }
+
+    /// <summary><paramref name="numSegments"/> (position, tangent) pairs from the chain's start (t = 0) to its end (t = 1).</summary>
+    public static (Vector3 position, Vector3 tangent)[] GetPointsOnCurve(List<BezierCurve> bezierCurves, int numSegments)
+    {
+        CheckRings(numSegments);
+        var result = new (Vector3, Vector3)[numSegments];
+        if (bezierCurves.Count == 0) return result;
+        var lengths = new float[bezierCurves.Count];
+        float total = Measure(bezierCurves, lengths);
+        for (int j = 0; j < numSegments; j++)
+        {
+            PointOnCurve(bezierCurves, lengths, total, (float)j / (numSegments - 1), out var p, out var d);
+            result[j] = (p, d);
+        }
+        return result;
+    }
+
+    /// <summary>The point and tangent at <paramref name="t"/> along the chain, in proportion to the segments' approximate lengths.</summary>
+    public static (Vector3 position, Vector3 tangent) GetPointOnCurve(List<BezierCurve> bezierCurves, float t)
+    {
+        if (bezierCurves.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        Span<float> lengths = bezierCurves.Count <= StackLimit ? stackalloc float[bezierCurves.Count] : new float[bezierCurves.Count];
+        float total = Measure(bezierCurves, lengths);
+        PointOnCurve(bezierCurves, lengths, total, t, out var p, out var d);
+        return (p, d);
+    }
+
+    /// <summary>A ring of <paramref name="numVerticesPerSegment"/> points around <paramref name="center"/>, across <paramref name="tangent"/>.</summary>
+    public static Vector3[] GetPointsInCircle(Vector3 center, Vector3 tangent, float radius, int numVerticesPerSegment)
+    {
+        CheckRing(numVerticesPerSegment);
+        var result = new Vector3[numVerticesPerSegment];
+        var sin = new float[numVerticesPerSegment];
+        var cos = new float[numVerticesPerSegment];
+        HalfAngles(numVerticesPerSegment, sin, cos);
+        Ring(center, tangent, radius, sin, cos, result);
+        return result;
+    }
+
+    /// <summary>The tube's radius at fraction <paramref name="c"/> of its length.</summary>
+    public static float RingRadius(float startRadius, float c)
+    {
+        if (c <= 0.1f) return startRadius * (c / 0.1f * 0.2f + 0.8f);
+        if (c < 0.5f) return startRadius;
+        return startRadius * (1f - (c - 0.5f) * 2f);
+    }
+
+    // Sides, then the end cap, then the start cap.
+    private static void WriteTriangles(int[] tris, int n, int v)
+    {
+        int i = 0;
+        for (int j = 0; j < n - 1; j++)
+            for (int k = 0; k < v; k++)
+            {
+                int a = j * v + k, b = j * v + (k + 1) % v;
+                tris[i++] = a; tris[i++] = b; tris[i++] = b + v;
+                tris[i++] = a; tris[i++] = b + v; tris[i++] = a + v;
+            }
+        int e = n * v;
+        for (int k = 0; k < v - 1; k++)
+        {
+            tris[i++] = e - 2 - k; tris[i++] = e - 1 - k; tris[i++] = e;
+        }
+        tris[i++] = e - 1; tris[i++] = e - v; tris[i++] = e;
+        for (int k = 0; k < v; k++)
+        {
+            tris[i++] = (k + 1) % v; tris[i++] = k; tris[i++] = e + 1;
+        }
+    }
+
+    private static float Measure(List<BezierCurve> curves, Span<float> lengths)
+    {
+        float total = 0f;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            lengths[i] = curves[i].GetApproximationOfLength(LengthSamples);
+            total += lengths[i];
+        }
+        return total;
+    }
+
+    // A chain of zero length, or a zero-length segment met exactly, samples the segment's start
+    // instead of dividing by zero.
+    private static void PointOnCurve(List<BezierCurve> curves, ReadOnlySpan<float> lengths, float total, float t, out Vector3 position, out Vector3 tangent)
+    {
+        if (t == 1f)
+        {
+            var last = curves[^1];
+            last.Positions(out var q0, out var q1, out var q2, out var q3);
+            position = BezierCurve.Point(q0, q1, q2, q3, 1f);
+            tangent = BezierCurve.Tangent(q0, q1, q2, q3, 1f);
+            return;
+        }
+        float a = 0f;
+        int taken = -1;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            float b = a + (total > 0f ? lengths[i] / total : 0f);
+            if (a <= t && t <= b)
+            {
+                taken = i;
+                break;
+            }
+            a = b;
+        }
+        if (taken < 0) taken = 0;
+        float length = lengths[taken];
+        float u = length > 0f ? total * (t - a) / length : 0f;
+        curves[taken].Positions(out var p0, out var p1, out var p2, out var p3);
+        position = BezierCurve.Point(p0, p1, p2, p3, u);
+        tangent = BezierCurve.Tangent(p0, p1, p2, p3, u);
+    }
+
+    // sin and cos of half of (360 / V)·k degrees, the quaternion parts of each ring step.
+    private static void HalfAngles(int v, Span<float> sin, Span<float> cos)
+    {
+        for (int k = 0; k < v; k++)
+        {
+            float half = 360f / v * k * MathX.Deg2Rad * 0.5f;
+            sin[k] = MathF.Sin(half);
+            cos[k] = MathF.Cos(half);
+        }
+    }
+
+    // A tangent along (1, 1, 1), or none, leaves no direction across it: the ring collapses onto its centre.
+    private static void Ring(Vector3 center, Vector3 tangent, float radius, ReadOnlySpan<float> sin, ReadOnlySpan<float> cos, Span<Vector3> result)
+    {
+        var spoke = MathX.Normalize(new Vector3(tangent.Y - tangent.Z, tangent.Z - tangent.X, tangent.X - tangent.Y)) * radius;
+        var axis = MathX.Normalize(tangent);
+        for (int k = 0; k < result.Length; k++)
+        {
+            var q = new Quaternion(axis * sin[k], cos[k]);
+            result[k] = center + Vector3.Transform(spoke, q);
+        }
+    }
+
+    private static void CheckRings(int numSegments)
+    {
+        if (numSegments < 2)
+            throw new ArgumentOutOfRangeException(nameof(numSegments), numSegments, "A tube needs at least 2 rings.");
+    }
+
+    private static void CheckRing(int numVerticesPerSegment)
+    {
+        if (numVerticesPerSegment < 3)
+            throw new ArgumentOutOfRangeException(nameof(numVerticesPerSegment), numVerticesPerSegment, "A tube ring needs at least 3 vertices.");
+    }
+}

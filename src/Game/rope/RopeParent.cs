@@ -1,0 +1,394 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game.Rope;
+
+/// <summary>
+/// A rope: child points joined by bezier segments with two handles each, drawn as a tube.
+/// Every frame it aims the handles along the points' facing (outside rigid mode), rebuilds the
+/// tube into the same mesh, and optionally solves the chain by forward-and-backward reaching.
+/// Needs a mesh filter and a mesh renderer on its object (and a mesh collider for
+/// <see cref="generateMesh"/>). The points move themselves (<see cref="SplinePointConstraint"/>).
+/// </summary>
+public sealed class RopeParent : Behaviour
+{
+    public const string ControlSpheresName = "Control Spheres";
+    public const string BezierCurvesName = "Bezier Curves";
+    public const string DeleteErrorText = "Error deleting gameObjects";
+    /// <summary>How far a new segment's handles start from its points.</summary>
+    public const float NewHandleDistance = 0.2f;
+    public static readonly Color PointColor = new(1f, 0f, 0f, 1f);
+    public const float MarkerSize = 0.1f;
+    /// <summary>The rope's own marker is this share of its radius.</summary>
+    public const float RopeMarkerShare = 0.9f;
+
+    public DisplayCategory displayCategory = DisplayCategory.Rigid;
+    public SceneObject? controlSphereParent;
+    public SceneObject? bezierCurveParent;
+    public List<Transform> splinePoints = new();
+    public bool rigid;
+    public bool FABRIK;
+    public bool physics = true;
+    public int numSegments = 25;
+    public int numVerticesPerSegment = 10;
+    public float radius = 0.3f;
+    public float smoothness = 0.5f;
+    public bool generateMesh;
+    public bool updateMesh = true;
+    public bool calculatePositions = true;
+    public Material? material;
+    public bool freezePosition;
+    public bool freezeRotation;
+    public Vector3 pointGravity = new(0f, 9.82f, 0f);
+    public float airDensity = 0.1f;
+    public float dampening = 1f;
+    public bool sceneDistances;
+    public float distanceBetweenPoints = 1f;
+    public bool restrict;
+    public float rigidFactor;
+    public float textureTilingX = 1f;
+    public float textureTilingY = 3f;
+    public int FABRIK_maxIterations = 1000;
+    public float FABRIK_minAcceptableDistance = 0.1f;
+    public float FABRIK_lengthBetweenNeigbours = 1f;
+    public List<BezierCurve> bezierCurves = new();
+    public List<DraggableSphere> controlSpheres = new();
+    public List<SceneObject> slask = new();
+    public List<SplinePointConstraint> splinePointConstraints = new();
+    public Transform? lastPoint;
+
+    // The one mesh every rebuild writes into.
+    private Mesh? tubeMesh;
+
+    /// <summary>The tube mesh rebuilt last (null before the first rebuild).</summary>
+    public Mesh? TubeMesh => tubeMesh;
+
+    // A copied rope builds its own tube rather than writing into its source's.
+    protected override void OnCopied(Component source, CopyMap map) => tubeMesh = null;
+
+    // ---- building ---------------------------------------------------------------------
+
+    /// <summary>Appends a point at the end of the chain; from the second point on also a segment with its two handles.</summary>
+    public void AddSplinePoint()
+    {
+        if (!controlSphereParent.IsAlive()) controlSphereParent = Holder(ControlSpheresName);
+        if (!bezierCurveParent.IsAlive()) bezierCurveParent = Holder(BezierCurvesName);
+        bezierCurves ??= new List<BezierCurve>();
+
+        int n = splinePoints.Count;
+        var point = new SceneObject(Number(n), Transform);
+        var p = point.Transform;
+        p.Position = Transform.Position;
+        var marker = point.AddComponent<ShowSphereInEditor>();
+        marker.color = PointColor;
+        marker.size = MarkerSize;
+        var c = point.AddComponent<SplinePointConstraint>();
+        splinePointConstraints.Add(c);
+        c.freezePosition = freezePosition;
+        c.freezeRotation = freezeRotation;
+        c.ropeParent = this;
+        c.gravity = pointGravity;
+        c.neighbours = new List<SplinePointConstraint>();
+        c.neighbourMaxDistances = new List<float>();
+
+        if (n > 0)
+        {
+            var q = splinePoints[n - 1];
+            var d = q.Object.GetComponent<SplinePointConstraint>();
+            p.LocalPosition = q.LocalPosition - Vector3.UnitY;
+            var a = MathX.MoveTowards(q.Position, p.Position, NewHandleDistance);
+            var b = MathX.MoveTowards(p.Position, q.Position, NewHandleDistance);
+            string handleName = Number(controlSpheres.Count);
+            var s1 = Handle(handleName, a);
+            var s2 = Handle(handleName, b);
+            var segment = CreateNewBeizerCurve(q, p, s1.Transform, s2.Transform);
+            float length = segment.GetApproximationOfLength(MeshUtilities.LengthSamples);
+            if (d is not null)
+            {
+                d.neighbours.Add(c);
+                d.neighbourMaxDistances.Add(length);
+                c.neighbours.Add(d);
+                c.neighbourMaxDistances.Add(length);
+            }
+            CreateControlSphere(q, s1, segment, true);
+            CreateControlSphere(p, s2, segment, false);
+        }
+
+        splinePoints.Add(p);
+        lastPoint = p;
+        var local = p.LocalPosition;
+        p.LocalPosition = new Vector3(local.X, splinePoints[0].LocalPosition.Y, 1 - splinePoints.Count);
+    }
+
+    /// <summary>Makes and registers a segment under the "Bezier Curves" holder.</summary>
+    public BezierCurve CreateNewBeizerCurve(Transform startPoint, Transform endPoint, Transform startTangent, Transform endTangent)
+    {
+        var o = new SceneObject(Number(bezierCurves.Count), bezierCurveParent?.Transform);
+        // A fresh object sits at the world origin; it keeps that placement under its holder.
+        o.Transform.Position = Vector3.Zero;
+        o.Transform.Rotation = Quaternion.Identity;
+        var curve = o.AddComponent<BezierCurve>();
+        curve.startPoint = startPoint;
+        curve.startTangent = startTangent;
+        curve.endPoint = endPoint;
+        curve.endTangent = endTangent;
+        bezierCurves.Add(curve);
+        return curve;
+    }
+
+    /// <summary>Turns <paramref name="controlSphere"/> into the start or end handle of <paramref name="bezierCurve"/>.</summary>
+    public void CreateControlSphere(Transform parent, SceneObject controlSphere, BezierCurve bezierCurve, bool start)
+    {
+        var handle = controlSphere.AddComponent<DraggableSphere>();
+        handle.ropeParent = this;
+        if (controlSphereParent is not null) controlSphere.Transform.SetParent(controlSphereParent.Transform, keepWorld: true);
+        handle.parent = parent;
+        // A handle left behind by a removed segment no longer reaches it.
+        handle.onDragEnd = start
+            ? moved => { if (bezierCurve.IsAlive()) bezierCurve.startTangent = moved; }
+        : moved => { if (bezierCurve.IsAlive()) bezierCurve.endTangent = moved; };
+        controlSpheres.Add(handle);
+    }
+
+    /// <summary>A white debug marker at <paramref name="position"/>.</summary>
+    public SceneObject ShowPosition(Vector3 position)
+    {
+        var o = new SceneObject("Hej");
+        o.Transform.Position = position;
+        var marker = o.AddComponent<ShowSphereInEditor>();
+        marker.color = Color.White;
+        marker.size = MarkerSize;
+        return o;
+    }
+
+    // ---- removing ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Removes the last entry of each list (point, handle, segment, constraint, extra object);
+    /// the objects go at the end of the frame. The removed point's neighbours forget it.
+    /// </summary>
+    public void RemoveLastPoint()
+    {
+        if (splinePoints.Count > 0)
+        {
+            var point = splinePoints[^1];
+            splinePoints.RemoveAt(splinePoints.Count - 1);
+            if (point.IsAlive())
+            {
+                Unlink(point.Object.GetComponent<SplinePointConstraint>());
+                point.Object.Destroy();
+            }
+        }
+        if (controlSpheres.Count > 0)
+        {
+            var handle = controlSpheres[^1];
+            controlSpheres.RemoveAt(controlSpheres.Count - 1);
+            if (handle.IsAlive()) handle.Owner.Destroy();
+        }
+        if (bezierCurves.Count > 0)
+        {
+            var segment = bezierCurves[^1];
+            bezierCurves.RemoveAt(bezierCurves.Count - 1);
+            if (segment.IsAlive()) segment.Owner.Destroy();
+        }
+        if (splinePointConstraints.Count > 0)
+        {
+            var c = splinePointConstraints[^1];
+            splinePointConstraints.RemoveAt(splinePointConstraints.Count - 1);
+            Unlink(c);
+            if (c.IsAlive()) c.Destroy();
+        }
+        if (slask.Count > 0)
+        {
+            var extra = slask[^1];
+            slask.RemoveAt(slask.Count - 1);
+            if (extra.IsAlive()) extra.Destroy();
+        }
+        // With no point left there is no last point to name.
+        lastPoint = splinePoints.Count > 0 ? splinePoints[^1] : null;
+    }
+
+    /// <summary>Destroys every point, handle, segment, constraint and extra object at once and empties the mesh.</summary>
+    public void RemoveAllPoints()
+    {
+        if (!DestroyAll())
+            Log.Info(DeleteErrorText);
+        bezierCurves = new List<BezierCurve>();
+        splinePoints = new List<Transform>();
+        controlSpheres = new List<DraggableSphere>();
+        splinePointConstraints = new List<SplinePointConstraint>();
+        slask = new List<SceneObject>();
+        var filter = GetComponent<MeshFilter>();
+        if (filter?.Mesh is { IsReadOnly: false } mesh) mesh.Clear();
+        else if (filter is not null) filter.Mesh = null;
+    }
+
+    // Stops at the first entry that is already gone.
+    private bool DestroyAll()
+    {
+        foreach (var p in splinePoints)
+        {
+            if (!p.IsAlive()) return false;
+            p.Object.DestroyNow();
+        }
+        foreach (var h in controlSpheres)
+        {
+            if (!h.IsAlive()) return false;
+            h.Owner.DestroyNow();
+        }
+        foreach (var b in bezierCurves)
+        {
+            if (!b.IsAlive()) return false;
+            b.Owner.DestroyNow();
+        }
+        foreach (var c in splinePointConstraints)
+            if (c.IsAlive()) c.DestroyNow();
+        foreach (var o in slask)
+        {
+            if (!o.IsAlive()) return false;
+            o.DestroyNow();
+        }
+        return true;
+    }
+
+    // Drops the links a removed point leaves in its neighbours' lists.
+    private static void Unlink(SplinePointConstraint? removed)
+    {
+        if (removed is null) return;
+        foreach (var other in removed.neighbours)
+        {
+            if (other is null) continue;
+            int i = other.neighbours.IndexOf(removed);
+            if (i < 0) continue;
+            other.neighbours.RemoveAt(i);
+            if (i < other.neighbourMaxDistances.Count) other.neighbourMaxDistances.RemoveAt(i);
+        }
+    }
+
+    // ---- every frame ------------------------------------------------------------------
+
+    public override void OnUpdate()
+    {
+        if (material is not null) material.MainTextureScale = new Vector2(textureTilingX, textureTilingY);
+        var marker = GetComponent<ShowSphereInEditor>();
+        if (marker is not null) marker.size = radius * RopeMarkerShare;
+
+        if (!rigid)
+        {
+            AimHandles();
+            if (bezierCurves.Count > 0)
+            {
+                var first = bezierCurves[0];
+                var head = first.startPoint!;
+                if (!RotationFrozen(head)) head.Rotation = MathX.LookRotation(head.Position - first.endPoint!.Position, Vector3.UnitY);
+                RebuildMesh();
+            }
+        }
+        else if (updateMesh)
+        {
+            RebuildMesh();
+        }
+
+        if (FABRIK)
+        {
+            FABRIK_CalculatePositions();
+            FABRIK_UpdatePositions();
+        }
+    }
+
+    // Each point but the first faces its predecessor; the handles lie along the facing.
+    private void AimHandles()
+    {
+        for (int i = 0; i < bezierCurves.Count; i++)
+        {
+            var segment = bezierCurves[i];
+            var start = segment.startPoint!;
+            var end = segment.endPoint!;
+            var s = start.Position;
+            segment.startTangent!.Position = MathX.MoveTowards(s, s - start.Forward, smoothness);
+            var e = end.Position;
+            segment.endTangent!.Position = MathX.MoveTowards(e, e + end.Forward, smoothness);
+            if (!RotationFrozen(end)) end.LookAt(start.Position, Vector3.UnitY);
+        }
+    }
+
+    private static bool RotationFrozen(Transform point) =>
+        point.Object.GetComponent<SplinePointConstraint>() is { freezeRotation: true };
+
+    /// <summary>Rebuilds the tube from the segments into the rope's mesh and hands it to the filter, renderer and collider.</summary>
+    public void RebuildMesh()
+    {
+        tubeMesh ??= new Mesh("Rope Tube");
+        MeshUtilities.CreateTubeMesh(bezierCurves, Transform.Position, numSegments, numVerticesPerSegment, radius, tubeMesh);
+        var filter = GetComponent<MeshFilter>();
+        if (filter is not null) filter.Mesh = tubeMesh;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.SharedMaterial = material;
+        if (generateMesh && GetComponent<MeshCollider>() is { } collider)
+        {
+            var b = tubeMesh.Bounds;
+            collider.MeshBounds = new Bounds(b.Center, b.Size);
+        }
+    }
+
+    // ---- FABRIK -----------------------------------------------------------------------
+
+    /// <summary>Moves the points' targets: the worst point is pinned where it is and the chain is walked out from it both ways.</summary>
+    public void FABRIK_CalculatePositions()
+    {
+        int worst = -1;
+        float worstError = -1f;
+        for (int i = 0; i < splinePointConstraints.Count; i++)
+        {
+            var c = splinePointConstraints[i];
+            float error = Vector3.Distance(c.Transform.Position, c.targetPosition);
+            if (error > worstError)
+            {
+                worstError = error;
+                worst = i;
+            }
+        }
+        if (FABRIK_maxIterations < 1 || !(worstError > FABRIK_minAcceptableDistance)) return;
+        var points = splinePointConstraints;
+        for (int iteration = 0; iteration < FABRIK_maxIterations; iteration++)
+        {
+            points[worst].targetPosition = points[worst].Transform.Position;
+            for (int i = worst + 1; i < points.Count; i++)
+                points[i].targetPosition = CalculateNewPos(points[i - 1].targetPosition, points[i].targetPosition, FABRIK_lengthBetweenNeigbours);
+            for (int i = worst - 1; i >= 0; i--)
+                points[i].targetPosition = CalculateNewPos(points[i + 1].targetPosition, points[i].targetPosition, FABRIK_lengthBetweenNeigbours);
+        }
+    }
+
+    /// <summary>Puts every point that is not frozen on its target.</summary>
+    public void FABRIK_UpdatePositions()
+    {
+        foreach (var c in splinePointConstraints)
+            if (!c.freezePosition) c.Transform.Position = c.targetPosition;
+    }
+
+    /// <summary>The point <paramref name="distance"/> from <paramref name="parentTarget"/> towards <paramref name="me"/> (<paramref name="parentTarget"/> itself when they meet).</summary>
+    public static Vector3 CalculateNewPos(Vector3 parentTarget, Vector3 me, float distance) =>
+        parentTarget + MathX.Normalize(me - parentTarget) * distance;
+
+    // ---- helpers ----------------------------------------------------------------------
+
+    private SceneObject Holder(string name)
+    {
+        var o = new SceneObject(name, Transform);
+        o.Transform.LocalPosition = Vector3.Zero;
+        o.Transform.LocalRotation = Quaternion.Identity;
+        return o;
+    }
+
+    private SceneObject Handle(string name, Vector3 position)
+    {
+        var o = new SceneObject(name, controlSphereParent?.Transform);
+        o.Transform.Position = position;
+        return o;
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
