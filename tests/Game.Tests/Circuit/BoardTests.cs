@@ -23,12 +23,13 @@ public class BoardTests
         Assert.Equal(QX_Slot.QX_SlotStatus.Consuming, f.LampSocketA.slotStatus);
         Assert.True(lamp.isUsed);
         Assert.Contains(lamp, IncomeRateCalculator.Instance.activeSlottedParts);
-        Assert.False(f.World.Haptics.Calls.Any(), "no docking feedback at start-up");
+        Assert.Empty(f.World.Haptics.Calls); // no docking feedback at start-up
 
         // Every battery socket owns a loop starting inside it; every other socket sits on a loop or a
         // junction branch and is reached downstream of a battery socket, without cycles.
         var batteries = f.Manager.slots.Where(s => s.electricPath is not null).ToList();
-        Assert.True(batteries.Count >= 5);
+        Assert.Equal(["A_Battery", "B1_Battery", "B2_Battery", "C1_Battery", "C2_Battery", "C3_Battery", "C4_Battery"],
+            batteries.Select(s => s.Name));
         var reached = new HashSet<QX_Slot>();
         void Walk(QX_Slot s, int depth)
         {
@@ -89,12 +90,15 @@ public class BoardTests
         using var f = new CircuitFixture();
         var part = f.Add(type);
         var looks = new HashSet<string>();
-        for (int level = 1; level <= part.maxLevel; level++)
+        Assert.Equal(10, part.maxLevel);
+        Assert.Equal(10, Levels(part).Length);
+        for (int level = 1; level <= 10; level++)
         {
             part.SetCustomUpgradeLevel(level);
             var shown = Levels(part).Where(v => v.ActiveSelf).ToArray();
-            Assert.Equal(part.CurrentVisual, Assert.Single(shown));
-            Assert.Equal(level == part.maxLevel ? "MAX" : $"Lvl {level}", part.levelTxt.Text);
+            Assert.Same(Levels(part)[level - 1], Assert.Single(shown));
+            Assert.Same(part.CurrentVisual, shown[0]);
+            Assert.Equal(level == 10 ? "MAX" : $"Lvl {level}", part.levelTxt.Text);
             Assert.True(looks.Add(Look(part.CurrentVisual)), $"level {level} looks like an earlier level");
         }
         if (type == QX_PartType.Lamp)

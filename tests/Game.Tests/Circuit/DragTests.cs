@@ -19,23 +19,30 @@ public class DragTests
         var grab = battery.movement!;
         Assert.True(grab.isDragged);
         Assert.True(new Vector2(grab.mOffset.X, grab.mOffset.Z).Length() > 0.1f, "the press was off the part's centre");
+        AssertUnderPointer(press, grab, rest);
         // Lifted, but not pulled under the pointer.
         Assert.Equal(rest.X, battery.Transform.Position.X, 4);
         Assert.Equal(rest.Z, battery.Transform.Position.Z, 4);
-        Assert.Equal(QX_Part.DragHeight, battery.Transform.Position.Y);
+        Assert.Equal(1.5f, battery.Transform.Position.Y);
 
         foreach (var to in new[] { press + new Vector2(60f, 90f), press + new Vector2(-40f, 150f) })
         {
             f.Host.PointerMove(to.X, to.Y);
             f.Host.Step();
-            var pointer = grab.GetMouseAsWorldPoint();
             var p = battery.Transform.Position;
-            Assert.Equal(pointer.X + grab.mOffset.X, p.X, 4);
-            Assert.Equal(pointer.Z + grab.mOffset.Z, p.Z, 4);
-            Assert.Equal(QX_Part.DragHeight, p.Y);
+            // The point grabbed stays under the pointer: the part minus its grab offset, on the
+            // grab's depth plane, shows where the pointer is.
+            AssertUnderPointer(to, grab, p);
+            Assert.Equal(1.5f, p.Y);
         }
         f.Release(press + new Vector2(-40f, 150f));
         Assert.False(grab.isDragged);
+    }
+
+    private static void AssertUnderPointer(Vector2 pointer, GrabObjectToMove grab, Vector3 part)
+    {
+        var shown = CircuitFixture.PointerFor(grab, part);
+        Assert.True(Vector2.Distance(pointer, shown) < 0.5f, $"the pointer is at {pointer}, the grabbed point shows at {shown}");
     }
 
     [Fact]
@@ -44,7 +51,8 @@ public class DragTests
         using var f = new CircuitFixture();
         var battery = f.Cell(0).slottedPart!;
         f.Drag(battery, new Vector3(40f, 0f, -4f), release: false);
-        Assert.Equal(battery.movement!.clampXMax, battery.Transform.Position.X, 4);
+        Assert.Equal(6.2f, battery.Transform.Position.X, 4); // the right edge of the one-zone board
+        Assert.Equal(-4f, battery.Transform.Position.Z, 1);
         f.Release(CircuitFixture.Screen(new Vector3(40f, 0f, -4f)));
         f.Host.Step();
         Assert.Equal(f.Grid.gridSlots[0].Position, battery.Transform.Position);

@@ -37,7 +37,8 @@ public class GridTests
         Assert.Same(again, f.Cell(2).slottedPart); // the cell lets go of a destroyed part
         Assert.Equal(3, again.partLevel);
         Assert.Equal("Lvl 3", again.levelTxt.Text);
-        Assert.Equal(f.Grid.addedParts.Count, f.Grid.usedSlots);
+        Assert.Equal(4, f.Grid.addedParts.Count); // cells 0, 1, 2 and 3
+        Assert.Equal(4, f.Grid.usedSlots);
 
         // Forgetting a part the grid has no record of changes nothing.
         f.Grid.RemoveSlot(f.LampSocketA.slottedPart!);

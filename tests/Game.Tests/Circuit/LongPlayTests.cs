@@ -36,7 +36,7 @@ public class LongPlayTests
                 f.Host.Step();
                 frames++;
                 int m = GameController.Instance.currentMoney;
-                if (m < 0 || m > GameController.MaxMoney) moneyOut = $"money {m} at frame {frames}";
+                if (m < 0 || m > 9_999_999) moneyOut = $"money {m} at frame {frames}";
                 if (affordableFrame < 0 && m >= CircuitShop.BatteryPrice) affordableFrame = frames;
             }
         }

@@ -24,6 +24,7 @@ public class MergeTests
         var restingCell = f.Cell(2);
         Assert.Same(resting, restingCell.slottedPart);
         int records = f.Grid.usedSlots;
+        f.World.Haptics.Clear();
 
         f.Drag(dragged, resting.Transform.Position, release: false);
         Assert.Equal(merges, dragged.canMerge);
@@ -37,9 +38,10 @@ public class MergeTests
             Assert.True(dragged.IsAlive());
             Assert.Equal(draggedLevel + 1, dragged.partLevel);
             Assert.Equal(draggedLevel + 1, dragged.partValue);
-            Assert.Equal(draggedLevel + 1 == dragged.maxLevel ? "MAX" : $"Lvl {draggedLevel + 1}", dragged.levelTxt.Text);
+            Assert.Equal(draggedLevel + 1 == 10 ? "MAX" : $"Lvl {draggedLevel + 1}", dragged.levelTxt.Text);
             Assert.True(dragged.CurrentVisual.ActiveSelf);
-            Assert.Single(LevelVisuals(dragged), v => v.ActiveSelf);
+            // Exactly one visual shows: that of the new level, at index level − 1.
+            Assert.Same(LevelVisuals(dragged)[draggedLevel], Assert.Single(LevelVisuals(dragged), v => v.ActiveSelf));
             // The survivor takes the partner's cell and its old cell is free.
             Assert.Same(restingCell, dragged.attachedGridSlot);
             Assert.Same(dragged, restingCell.slottedPart);
@@ -47,7 +49,7 @@ public class MergeTests
             Assert.Equal(records - 1, f.Grid.usedSlots);
             Assert.Equal(2, f.Grid.FindItem(dragged)!.gridIndex);
             Assert.False(f.Grid.slotOccupied[1]);
-            Assert.Contains(f.World.Haptics.CallsOf(HapticCallKind.Preset), c => c.Preset == HapticPreset.LightImpact);
+            Assert.Equal(HapticPreset.LightImpact, Assert.Single(f.World.Haptics.CallsOf(HapticCallKind.Preset)).Preset);
             Assert.Contains("merge", f.World.Audio.Recording.PlayedClips());
         }
         else
@@ -57,6 +59,7 @@ public class MergeTests
             Assert.Equal(restingLevel, resting.partLevel);
             Assert.Equal(f.Grid.gridSlots[1].Position, dragged.Transform.Position);
             Assert.Equal(records, f.Grid.usedSlots);
+            Assert.Empty(f.World.Haptics.CallsOf(HapticCallKind.Preset));
         }
     }
 

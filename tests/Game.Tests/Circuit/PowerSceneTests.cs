@@ -13,6 +13,17 @@ public class PowerSceneTests
 {
     private static bool Unlocked(QX_Slot s) => s.Owner.ActiveInHierarchy;
 
+    /// <summary>Where the two-zone framing puts the camera.</summary>
+    private static readonly Vector3 TwoZoneCamera = new(-1f, 28.5f, -6.75f);
+
+    /// <summary>The bin's refund by part type, whatever the level.</summary>
+    private static int Refund(QX_PartType type) => type switch
+    {
+        QX_PartType.Battery => 50,
+        QX_PartType.Lamp => 100,
+        _ => 1_000,
+    };
+
     /// <summary>Window pixels between the shop bar and the HUD's top row, inset by a margin.</summary>
     private static (float Bottom, float Top) PlayArea(CircuitFixture f)
     {
@@ -79,15 +90,16 @@ public class PowerSceneTests
         Assert.Equal(2, m.zonesUnlocked);
         Assert.Equal(10, f.Gc.currentMoney);
         Assert.Contains("unlock", f.World.Audio.Recording.PlayedClips());
-        Assert.Equal(2 * CircuitShop.BatteryPrice * 2, f.Buy(QX_PartType.Battery).cost);
-        Assert.Equal(2 * CircuitShop.LampPrice * 2, f.Buy(QX_PartType.Lamp).cost);
-        Assert.Equal(CircuitShop.TransformerPrice, f.Buy(QX_PartType.Transformer).cost);
+        // Two zones: batteries and lamps cost 2 × base × 2 (bases 60 and 120), transformers keep 1,200.
+        Assert.Equal(240, f.Buy(QX_PartType.Battery).cost);
+        Assert.Equal(480, f.Buy(QX_PartType.Lamp).cost);
+        Assert.Equal(1_200, f.Buy(QX_PartType.Transformer).cost);
         Assert.True(File.Exists(Path.Combine(f.DataDir, QX_CircuitManager.SaveFileName)));
         f.Host.Step(118);
         Assert.Equal(0, reports);
         f.Host.Step(2);
         Assert.Equal(1, reports);
-        Assert.Equal(QX_CircuitManager.TwoZoneFraming.Camera, Camera.Main!.Transform.Position);
+        Assert.Equal(TwoZoneCamera, Camera.Main!.Transform.Position);
         Assert.Equal(13, f.Manager.slots.Count(Unlocked));
         AssertBoardFramed(f);
 
@@ -98,7 +110,7 @@ public class PowerSceneTests
         f.Host.Step(120);
         Assert.Equal(f.Manager.slots.Count, f.Manager.slots.Count(Unlocked));
         AssertBoardFramed(f);
-        Assert.Equal(2 * CircuitShop.BatteryPrice * 3, f.Buy(QX_PartType.Battery).cost);
+        Assert.Equal(360, f.Buy(QX_PartType.Battery).cost); // 2 × 60 × 3 zones
     }
 
     [Fact]
@@ -163,7 +175,7 @@ public class PowerSceneTests
         Assert.Equal(QX_PartType.Battery, f.BatterySocket.slottedPart!.type);
         Assert.True(f.BatterySocket.electricPath!.HasStarted);
         f.Host.Step(120);
-        Assert.Equal(QX_CircuitManager.TwoZoneFraming.Camera, Camera.Main!.Transform.Position);
+        Assert.Equal(TwoZoneCamera, Camera.Main!.Transform.Position);
 
         // Every restored part works: grid parts move between cells, the battery leaves and re-enters its socket.
         var gridLamp = f.Grid.addedParts.Select(i => i.part).First(p => p.type == QX_PartType.Lamp);
@@ -195,7 +207,7 @@ public class PowerSceneTests
         {
             f.Manager.zonesUnlocked = zones;
             f.Manager.OnZoneUpdated.Invoke();
-            foreach (var b in f.Shop) Assert.True(b.cost > QX_Bin.Refund(b.type), $"{b.type} costs {b.cost} with {zones} zones");
+            foreach (var b in f.Shop) Assert.True(b.cost > Refund(b.type), $"{b.type} costs {b.cost} with {zones} zones");
         }
 
         f.Gc.manager.ToggleSFX();

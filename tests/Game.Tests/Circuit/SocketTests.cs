@@ -245,7 +245,7 @@ public class SocketTests
         Assert.True(boosted.IsAlive());
         Assert.False(boosted.isBoosted);
         Assert.Equal(2f, boosted.speed);
-        Assert.Equal(Game.Circuit.CircuitArt.LevelColors[0], boosted.mesh.GetComponent<SpriteRenderer>()!.Color);
+        Assert.Equal(Power.PowerFixture.LevelColors[0], boosted.mesh.GetComponent<SpriteRenderer>()!.Color); // level 1 again
         Assert.True(f.World.Log.Contains("Remove Shot"));
         Assert.True(lamp.isEmitting);
         Assert.True(f.LampSocketA.canEmit);

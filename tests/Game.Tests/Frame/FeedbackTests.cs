@@ -9,18 +9,32 @@ namespace Game.Tests.Frame;
 
 public class FeedbackTests
 {
-    private static readonly (string name, Action<Zem_HapticManager> play)[] hapticOps =
+    // Each operation with the first library call it makes while vibration is on.
+    private static readonly (string name, Action<Zem_HapticManager> play, Func<Zem_HapticManager, HapticCall> first)[] hapticOps =
     [
-        ("transient", h => h.PlayTransient(0.5f, 1f)),
-        ("button", h => h.ButtonPress()),
-        ("preset", h => h.PlayPreset(4)),
-        ("stamp", h => h.PlayStamp()),
-        ("stars", h => h.PlayStars()),
-        ("money", h => h.PlayMoneyShower()),
-        ("splash", h => h.PlaySplash()),
-        ("continuous", h => h.PlayContinuous(0.5f, 0.5f, 0.3f, false)),
-        ("incrementer", h => h.PlayIncrementer()),
+        ("transient", h => h.PlayTransient(0.5f, 1f), _ => new(0, HapticCallKind.Transient, Intensity: 0.5f, Sharpness: 1f)),
+        ("button", h => h.ButtonPress(), _ => new(0, HapticCallKind.Transient, Intensity: 0.7f, Sharpness: 1f)),
+        ("preset", h => h.PlayPreset(4), _ => new(0, HapticCallKind.Preset, Preset: HapticPreset.LightImpact)),
+        ("stamp", h => h.PlayStamp(), h => new(0, HapticCallKind.Pattern, Pattern: h.stampAHAP)),
+        ("stars", h => h.PlayStars(), h => new(0, HapticCallKind.Pattern, Pattern: h.starsAHAP)),
+        ("money", h => h.PlayMoneyShower(), h => new(0, HapticCallKind.Pattern, Pattern: h.moneyAHAP)),
+        ("splash", h => h.PlaySplash(), h => new(0, HapticCallKind.Pattern, Pattern: h.splashAHAP)),
+        ("continuous", h => h.PlayContinuous(0.5f, 0.5f, 0.3f, false),
+            h => new(0, HapticCallKind.Continuous, Intensity: 0.5f, Sharpness: 0.5f, Duration: 0.3f, Owner: h)),
+        // The first tick comes one frame in: sharpness 0.5 × 1/60.
+        ("incrementer", h => h.PlayIncrementer(), _ => new(0, HapticCallKind.TransientPattern, Intensity: 0.5f, Sharpness: 0.5f / 60f)),
     ];
+
+    private static void AssertCall(HapticCall expected, HapticCall actual)
+    {
+        Assert.Equal(expected.Kind, actual.Kind);
+        Assert.Equal(expected.Preset, actual.Preset);
+        Assert.Equal(expected.Intensity, actual.Intensity, 4);
+        Assert.Equal(expected.Sharpness, actual.Sharpness, 4);
+        Assert.Equal(expected.Duration, actual.Duration, 4);
+        Assert.Equal(expected.Pattern, actual.Pattern);
+        Assert.Same(expected.Owner, actual.Owner);
+    }
 
     public static IEnumerable<object[]> HapticOps() { for (int i = 0; i < hapticOps.Length; i++) yield return [i]; }
 
@@ -43,6 +57,7 @@ public class FeedbackTests
         hapticOps[op].play(h);
         f.Host.Step(90);
         Assert.NotEmpty(calls.Calls);
+        AssertCall(hapticOps[op].first(h), calls.Calls[0]);
     }
 
     [Fact]
@@ -66,6 +81,8 @@ public class FeedbackTests
         f.Host.Step(30);
         h.PlayContinuous(0.8f, 0.2f, 0.5f, false);
         Assert.Single(f.World.Haptics.CallsOf(HapticCallKind.StopAll));
+        var second = f.World.Haptics.CallsOf(HapticCallKind.Continuous)[^1];
+        Assert.Equal((0.8f, 0.2f, 0.5f), (second.Intensity, second.Sharpness, second.Duration));
         f.Host.Step(29);
         Assert.True(h.isContinuousPlaying);
         h.intensity = 0.9f; // shaped live by other components
@@ -73,6 +90,7 @@ public class FeedbackTests
         Assert.Contains(f.World.Haptics.CallsOf(HapticCallKind.UpdateContinuous), c => c.Intensity == 0.9f);
         f.Host.Step(1);
         Assert.False(h.isContinuousPlaying);
+        Assert.Equal(2, f.World.Haptics.CallsOf(HapticCallKind.StopAll).Count); // the replacement, then its own end
     }
 
     [Fact]
@@ -103,6 +121,8 @@ public class FeedbackTests
         Assert.All(ticks.GetRange(0, ticks.Count - 1), t => Assert.Equal(0.5f, t.Intensity));
         Assert.Equal(0.5f, ticks[^2].Sharpness, 3);
         Assert.True(ticks[0].Sharpness < 0.02f);
+        Assert.Equal(0.5f / 60f, ticks[0].Sharpness, 4); // one frame in
+        Assert.Equal(0.5f * 30f / 60f, ticks[29].Sharpness, 3); // half a second in
     }
 
     [Fact]

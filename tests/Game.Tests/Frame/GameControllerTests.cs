@@ -76,14 +76,14 @@ public class GameControllerTests
     }
 
     [Theory]
-    [InlineData(9_999_990, 100, 9_999_999)]
-    [InlineData(9_999_999, 1, 9_999_999)]
-    [InlineData(50, -80, 0)]
-    [InlineData(50, -50, 0)]
-    [InlineData(50, 25, 75)]
-    [InlineData(0, int.MaxValue, 9_999_999)]
-    [InlineData(10, int.MinValue, 0)]
-    public void Money_is_clamped(int start, int income, int expected)
+    [InlineData(9_999_990, 100, 9_999_999, "10.00mn")]
+    [InlineData(9_999_999, 1, 9_999_999, "10.00mn")]
+    [InlineData(50, -80, 0, "0")]
+    [InlineData(50, -50, 0, "0")]
+    [InlineData(50, 25, 75, "75")]
+    [InlineData(0, int.MaxValue, 9_999_999, "10.00mn")]
+    [InlineData(10, int.MinValue, 0, "0")]
+    public void Money_is_clamped(int start, int income, int expected, string shown)
     {
         using var f = new FrameFixture();
         f.ReachLevel();
@@ -94,7 +94,7 @@ public class GameControllerTests
         f.Ui.IncrementMoney(income, 0);
         Assert.Equal(expected, f.Gc.currentMoney);
         f.Host.Step(40);
-        Assert.Equal(UIController.FormatAmount(expected), f.Ui.totalMoneyTxt!.Text);
+        Assert.Equal(shown, f.Ui.totalMoneyTxt!.Text);
     }
 
     [Theory]
@@ -166,7 +166,8 @@ public class GameControllerTests
         f.Gc.currentMoney = 120;
         f.World.Haptics.Clear();
         f.Gc.OnNextButton();
-        Assert.Single(f.World.Haptics.CallsOf(HapticCallKind.Transient));
+        var buzz = Assert.Single(f.World.Haptics.CallsOf(HapticCallKind.Transient));
+        Assert.Equal((0.5f, 1f), (buzz.Intensity, buzz.Sharpness));
         f.Host.Step();
         Assert.Equal(2, f.World.Scenes.ActiveBuildIndex);
         Assert.Equal(120, f.Settings.GetInt("currentMoney"));
@@ -183,8 +184,11 @@ public class GameControllerTests
         f.Host.Step();
         Assert.Equal(77, f.Settings.GetInt("currentMoney"));
         var before = f.Gc;
+        f.World.Haptics.Clear();
         f.Host.PressKey(Key.F1);
         f.Host.Step(2);
+        var buzz = Assert.Single(f.World.Haptics.CallsOf(HapticCallKind.Transient));
+        Assert.Equal((0.5f, 1f), (buzz.Intensity, buzz.Sharpness));
         Assert.NotSame(before, GameController.Instance);
         Assert.False(before.IsAlive());
         Assert.Equal(1, f.World.Scenes.ActiveBuildIndex);

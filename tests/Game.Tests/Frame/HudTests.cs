@@ -57,6 +57,11 @@ public class HudTests
         Assert.True(seen[25] < 600);
         Assert.Equal(600, seen[^1]);
         Assert.True(seen[5] > 600 * 0.25f, "the quarter sine starts fast");
+        // After k frames t = 2k/60 and the counter shows 600 × sin(t × 90°), truncated.
+        Assert.Equal(31, seen[0]);   // sin 3° = 0.052
+        Assert.Equal(300, seen[9]);  // sin 30° = 0.5
+        Assert.Equal(519, seen[19]); // sin 60° = 0.866
+        Assert.Equal(600, seen[29]); // t = 1
     }
 
     [Fact]

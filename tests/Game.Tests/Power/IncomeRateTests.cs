@@ -60,6 +60,8 @@ public class IncomeRateTests
         Assert.True(f.Host.StepUntil(() => text.Text == "6/s", 8 * 60));
         Assert.Equal(6.7f, f.Income.AverageIncomePerSecond);
         Assert.True(f.World.Log.Contains("Sum of reciprocals - "));
+        Assert.True(f.World.Log.Contains("Sum of times - 3"));
+        Assert.True(f.World.Log.Contains("Sum of reciprocals - 0.33333334")); // 1 / 3 in single precision
 
         // Every part out of its socket: the last rate stays on display.
         foreach (var slot in f.Manager.slots)

@@ -235,8 +235,13 @@ public sealed class PowerFixture : GameFixture
         return path;
     }
 
-    /// <summary>The small board uses the game's own pulse, so its colours are the game's.</summary>
-    public static readonly Color[] LevelColors = CircuitArt.LevelColors;
+    /// <summary>The pulse colour of each power level, 1 to 10: the small board uses the game's own pulse.</summary>
+    public static readonly Color[] LevelColors =
+    [
+        Color.FromHex("#7ED957"), Color.FromHex("#2EC4B6"), Color.FromHex("#3FA9F5"), Color.FromHex("#4361EE"),
+        Color.FromHex("#8E44DD"), Color.FromHex("#D17DFF"), Color.FromHex("#F15BB5"), Color.FromHex("#EF233C"),
+        Color.FromHex("#FF8C42"), Color.FromHex("#FFD60A"),
+    ];
 
     private static SceneObject PulseTemplate() => CircuitBoard.PulseTemplate();
 

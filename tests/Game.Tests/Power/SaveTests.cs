@@ -44,7 +44,8 @@ public class SaveTests
         Assert.Equal((1, 0, false, 0), Entry(entries[0]));
         Assert.Equal((3, 1, true, 2), Entry(entries[1]));
         Assert.Equal(f.LampSocket.Owner.InstanceId, entries[1].GetProperty("parent").GetProperty("instanceID").GetInt32());
-        Assert.Equal(f.LampSocket.Transform.Position.X, entries[1].GetProperty("position").GetProperty("x").GetSingle(), 4);
+        Assert.Equal(3f, entries[1].GetProperty("position").GetProperty("x").GetSingle(), 4); // the lamp socket at (3, 0, 1.5)
+        Assert.Equal(1.5f, entries[1].GetProperty("position").GetProperty("z").GetSingle(), 4);
         Assert.True(f.World.Log.Contains("Data Entries: 2"));
         Assert.True(f.World.Log.Contains("Data saved"));
         Assert.Equal(1234, f.Settings.GetInt("currentMoney"));
@@ -175,22 +176,24 @@ public class SaveTests
     }
 
     [Theory]
-    [InlineData(7, 1, 1234, 1234, "unknown partTypeIndex 7")]
-    [InlineData(-1, 1, 1234, 1234, "unknown partTypeIndex -1")]
-    [InlineData(1, 0, 1234, 1234, "partLevel 0")]
-    [InlineData(2, 11, 1234, 1234, "partLevel 11")]
-    [InlineData(0, 3, 12_000_000, 9_999_999, "money 12000000")]
-    [InlineData(0, 3, -40, 0, "money -40")]
-    public void Bad_entries_are_skipped_with_a_warning_naming_them_and_money_is_clamped(int type, int level, int income, int money, string warning)
+    // second entry's type and level, money in the file, money loaded, warning, second entry kept
+    [InlineData(7, 1, 1234, 1234, "unknown partTypeIndex 7", false)]
+    [InlineData(-1, 1, 1234, 1234, "unknown partTypeIndex -1", false)]
+    [InlineData(1, 0, 1234, 1234, "partLevel 0", false)]
+    [InlineData(2, 11, 1234, 1234, "partLevel 11", false)]
+    [InlineData(0, 3, 12_000_000, 9_999_999, "money 12000000", true)]
+    [InlineData(0, 3, -40, 0, "money -40", true)]
+    public void Bad_entries_are_skipped_with_a_warning_naming_them_and_money_is_clamped(int type, int level, int income, int money, string warning, bool entryIsGood)
     {
         var file = $$"""{"partData":[{{Part(2, 1, false, 0)}},{{Part(level, type, true, 2)}}],"income":{{income}},"unlockedZones":9}""";
         using var f = new PowerFixture(new PowerFixture.Options { SaveFile = file });
         Assert.False(File.Exists(f.SavePath + ".bad"));
         Assert.Equal(money, f.Money);
         Assert.Contains(f.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
-        bool entryIsGood = type is >= 0 and <= 2 && level is >= 1 and <= 10;
         if (!entryIsGood) Assert.Contains(f.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Save entry 1"));
         Assert.Equal(entryIsGood ? 2 : 1, f.Parts.Count);
+        if (entryIsGood) Assert.Equal((QX_PartType.Battery, 3), (f.Manager.slots[2].slottedPart!.type, f.Manager.slots[2].slottedPart!.partLevel));
+        else Assert.Null(f.Manager.slots[2].slottedPart);
         Assert.Contains(f.Parts, p => p.type == QX_PartType.Lamp && p.partLevel == 2 && p.attachedGridSlot == f.Cell(0));
         // More zones than the board has: all of them, no more.
         Assert.Equal(3, f.Manager.zonesUnlocked);

@@ -16,13 +16,14 @@ public class WireTests
     private static bool Live(SceneObject pulse) => pulse.IsAlive() && pulse.ActiveSelf;
 
     [Theory]
-    // level, speed, pulses; the loop is 12 long
-    [InlineData(1, 2f, 2)]
-    [InlineData(3, 10f / 3f, 2)]
-    [InlineData(4, 4f, 3)]
-    [InlineData(6, 16f / 3f, 4)]
-    [InlineData(10, 8f, 6)]
-    public void A_docked_battery_keeps_its_levels_count_of_pulses_circling_at_its_speed(int level, float speed, int count)
+    // level, speed, pulses, spawn interval = each pulse's share of the loop (12 / speed / pulses),
+    // pulse scale (1 + 0.5 × (level − 1) / 9); the loop is 12 long
+    [InlineData(1, 2f, 2, 3f, 1f)]
+    [InlineData(3, 10f / 3f, 2, 1.8f, 1.1111111f)]
+    [InlineData(4, 4f, 3, 1f, 1.1666667f)]
+    [InlineData(6, 16f / 3f, 4, 0.5625f, 1.2777778f)]
+    [InlineData(10, 8f, 6, 0.25f, 1.5f)]
+    public void A_docked_battery_keeps_its_levels_count_of_pulses_circling_at_its_speed(int level, float speed, int count, float interval, float scale)
     {
         using var f = new PowerFixture();
         var wire = f.Wire;
@@ -32,20 +33,21 @@ public class WireTests
         Assert.True(wire.HasStarted);
         Assert.Equal(speed, wire.speed, 4);
         Assert.Equal(count, wire.numberOfObjects);
-        float interval = 12f / (speed * count);
         Assert.Equal(interval, wire.globalSpawnInterval, 4);
-        Assert.Equal(12f / speed / count, wire.travelTimePerShot, 4);
+        Assert.Equal(interval, wire.travelTimePerShot, 4);
 
         // The first pulse comes with the docking; the rest follow one interval apart.
         var first = Assert.Single(wire.objects);
         var shot = first.GetComponent<QX_ElectricShot>()!;
         Assert.Equal(speed, shot.speed, 4);
-        Assert.Equal(12f / speed / count, shot.travelTime, 4);
+        Assert.Equal(interval, shot.travelTime, 4);
         Assert.Same(f.BatterySocket, shot.emittedSlot);
         Assert.Same(wire, shot.electricPath);
         Assert.Null(shot.instantiatedPath);
         Assert.Equal(PowerFixture.LevelColors[level - 1], shot.mesh.GetComponent<SpriteRenderer>()!.Color);
-        Assert.Equal(1f + 0.5f * (level - 1) / 9f, shot.Transform.LocalScale.X, 4);
+        Assert.Equal(scale, shot.Transform.LocalScale.X, 4);
+        Assert.Equal(scale, shot.Transform.LocalScale.Y, 4);
+        Assert.Equal(scale, shot.Transform.LocalScale.Z, 4);
 
         var spawnFrames = new List<long> { f.World.Time.FrameCount };
         int seen = 1;
@@ -127,7 +129,8 @@ public class WireTests
         Assert.Equal(PowerFixture.LevelColors[0], sprite.Color);
         Assert.True(lamp.isEmitting);
         Assert.Equal(money + 10, f.Money);
-        Assert.Equal(System.MathF.Round(10f / shot.travelTime, 1, System.MidpointRounding.ToEven), f.LampSocket.incomeRate);
+        Assert.Equal(3f, shot.travelTime, 4); // 12 / 2 / 2
+        Assert.Equal(3.3f, f.LampSocket.incomeRate); // 10 a lighting over 3 s, to one decimal
 
         // No pulse for a second: the lamp goes dark; no second payout.
         Assert.True(f.Host.StepUntil(() => !lamp.isEmitting, 70));
@@ -254,7 +257,9 @@ public class WireTests
         var battery = f.Dock(f.BatterySocket, QX_PartType.Battery, 10);
         f.Host.Step(60);
         var pulses = f.Wire.objects.ToList();
-        Assert.NotEmpty(pulses);
+        // Level 10 on the loop of 12: one pulse every 12 / (8 × 6) = 0.25 s and a lap of 1.5 s, so a
+        // second after docking the first pulse and four more are out and none has come back.
+        Assert.Equal(5, pulses.Count);
         battery.Transform.Position = new Vector3(-5f, 0f, -5f);
         f.Host.Step(3);
         Assert.False(f.Wire.HasStarted);

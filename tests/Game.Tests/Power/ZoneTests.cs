@@ -1,13 +1,16 @@
 using System.IO;
 using System.Numerics;
 using Engine;
-using Game.Circuit;
 using Xunit;
 
 namespace Game.Tests.Power;
 
 public class ZoneTests
 {
+    // The framings by unlocked zones: camera position, grid position (the camera looks down at 80°).
+    private static readonly Vector3 TwoZoneCamera = new(-1f, 28.5f, -6.75f), TwoZoneGrid = new(-1f, -1.25f, -9.5f);
+    private static readonly Vector3 ThreeZoneCamera = new(-5f, 39.5f, -8.7f), ThreeZoneGrid = new(-5f, -2.1f, -11.7f);
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
@@ -49,11 +52,11 @@ public class ZoneTests
 
         // The move takes a second; the report comes a second later.
         f.Host.Step(59);
-        Assert.NotEqual(QX_CircuitManager.TwoZoneFraming.Camera, cam.Position);
+        Assert.NotEqual(TwoZoneCamera, cam.Position);
         f.Host.Step();
-        AssertNear(QX_CircuitManager.TwoZoneFraming.Camera, cam.Position);
+        AssertNear(TwoZoneCamera, cam.Position);
         AssertNear(new Vector3(80f, 0f, 0f), cam.EulerAngles);
-        AssertNear(QX_CircuitManager.TwoZoneFraming.Grid, grid.Position);
+        AssertNear(TwoZoneGrid, grid.Position);
         AssertNear(new Vector3(1.2f), grid.LocalScale);
         f.Host.Step(59);
         Assert.Equal(0, screenUpdates);
@@ -70,8 +73,9 @@ public class ZoneTests
         Assert.Equal(3, f.Manager.zonesUnlocked);
         Assert.Equal([600, 900, 1500], f.Shop.ConvertAll(b => b.cost));
         f.Host.Step(120);
-        AssertNear(QX_CircuitManager.ThreeZoneFraming.Camera, cam.Position);
-        AssertNear(QX_CircuitManager.ThreeZoneFraming.Grid, grid.Position);
+        AssertNear(ThreeZoneCamera, cam.Position);
+        AssertNear(new Vector3(80f, 0f, 0f), cam.EulerAngles);
+        AssertNear(ThreeZoneGrid, grid.Position);
         AssertNear(new Vector3(1.85f), grid.LocalScale);
         Assert.Equal(2, screenUpdates);
 
@@ -79,8 +83,9 @@ public class ZoneTests
         f.Manager.zonesUnlocked = 4;
         f.Manager.UpdateScreen();
         f.Host.Step(120);
-        AssertNear(PowerFixture.CameraPosition, cam.Position);
-        AssertNear(PowerFixture.GridPosition, grid.Position);
+        AssertNear(new Vector3(1.5f, 30f, 0f), cam.Position); // where the small board's camera starts
+        AssertNear(new Vector3(90f, 0f, 0f), cam.EulerAngles);
+        AssertNear(new Vector3(1.5f, 0f, -6f), grid.Position);
         AssertNear(Vector3.One, grid.LocalScale);
     }
 
@@ -103,7 +108,8 @@ public class ZoneTests
         Assert.All(f.Manager.zones, z => Assert.True(z.IsUnlocked));
         Assert.Equal([600, 900, 1500], f.Shop.ConvertAll(b => b.cost));
         f.Host.Step(60);
-        AssertNear(QX_CircuitManager.ThreeZoneFraming.Camera, Camera.Main!.Transform.Position);
+        AssertNear(ThreeZoneCamera, Camera.Main!.Transform.Position);
+        AssertNear(ThreeZoneGrid, f.Grid.Transform.Position);
     }
 
     [Fact]
