@@ -38,7 +38,7 @@ public sealed class QX_BuyButton : Behaviour
             return;
         }
         if (!button.Interactable) button.Interactable = true;
-        if (!World.Settings.HasKey("TutBuy")) QX_TutorialController.Instance.onBuyTutStarted.Invoke(true);
+        if (!World.Settings.HasKey(TutorialKeys.Buy)) QX_TutorialController.Instance.onBuyTutStarted.Invoke(true);
     }
 
     /// <summary>A part when the grid has room, paid for; a full grid takes nothing and charges nothing.</summary>
@@ -54,10 +54,10 @@ public sealed class QX_BuyButton : Behaviour
         }
         Zem_HapticManager.Instance.PlayPreset(HapticPreset.LightImpact);
         var settings = World.Settings;
-        if (!settings.HasKey("TutBuy"))
+        if (!settings.HasKey(TutorialKeys.Buy))
         {
             QX_TutorialController.Instance.onBuyTutEnded.Invoke(false);
-            if (!settings.HasKey("TutMerge")) QX_TutorialController.Instance.onMergeTutStarted.Invoke(true);
+            if (!settings.HasKey(TutorialKeys.Merge)) QX_TutorialController.Instance.onMergeTutStarted.Invoke(true);
         }
     }
 

@@ -146,7 +146,7 @@ public sealed class QX_Part : Behaviour
 
         if (mergeFX.IsAlive()) mergeFX!.Play();
         QX_CircuitManager.Instance.SaveGame();
-        if (!World.Settings.HasKey("TutMerge")) QX_TutorialController.Instance.onMergeTutEnded.Invoke(false);
+        if (!World.Settings.HasKey(TutorialKeys.Merge)) QX_TutorialController.Instance.onMergeTutEnded.Invoke(false);
         Zem_HapticManager.Instance.PlayPreset(HapticPreset.LightImpact);
         UIController.Instance.audioManager?.PlayEffect(SoundLibrary.All.Merge, 0.8f);
     }
@@ -246,132 +246,17 @@ public sealed class QX_Part : Behaviour
 
     // ---- lamp lighting and income ----------------------------------------------------------
 
-    public void ResetLamps() => PaintBulbs(lampUnlitMat);
+    // Made per part: a copy of a live part must not share the source's lighting state.
+    private LampLighting? lighting;
+    private LampLighting Lighting => lighting is not null && lighting.Part == this ? lighting : lighting = new LampLighting(this);
 
-    private void PaintBulbs(Material source)
-    {
-        var c = source.GetColor(Material.BaseColor);
-        for (int i = 0; i < lampBulbMesh.Length; i++) lampBulbMesh[i].Material.SetColor(Material.BaseColor, c);
-    }
-
-    // A lit lamp is lit again by every pulse, several times a second on a busy board. Its dark
-    // timer and payout cycle therefore keep running and start their count afresh instead of
-    // being replaced by new routines: the timing is the same, and lighting allocates nothing.
-    private float stopLampElapsed;
-    private float stopLampDuration;
-    private long stopLampFrom;
-    private double nextPayoutAt;
-    private int shownIncome = int.MinValue;
+    public void ResetLamps() => Lighting.PaintBulbs(lampUnlitMat);
 
     /// <summary>Lights the lamp for one more second and pays its income; false does nothing.</summary>
-    public void SetIllumination(bool isEnabled)
-    {
-        if (!isEnabled) return;
-        PaintBulbs(lampLitMat);
-        isEmitting = true;
-        StopRoutine(emitResetter);
-        canEmit = true;
-        GenerateIncome();
-        if (stopLamp is { IsRunning: true }) RestartStopLamp(1f);
-        else stopLamp = StartRoutine(_StopLamp(1f));
-    }
+    public void SetIllumination(bool isEnabled) => Lighting.SetIllumination(isEnabled);
 
-    public void GenerateIncome()
-    {
-        currentIncomeRate = maxIncomeRate = CalculateIncomeRate();
-        if (incomeFXTxt.IsAlive() && shownIncome != currentIncomeRate)
-        {
-            shownIncome = currentIncomeRate;
-            incomeFXTxt!.Text = "+" + currentIncomeRate.ToString(CultureInfo.InvariantCulture);
-        }
-        LevelGlow()?.Play();
-        canGenerateIncome = true;
-        // One payout routine per lamp; a new lighting starts its cycle again: pay now, the next in 2 s.
-        if (incomeLoop is { IsRunning: true }) BeginPayout();
-        else incomeLoop = StartRoutine(_GenerateIncome());
-    }
+    public void GenerateIncome() => Lighting.GenerateIncome();
 
     /// <summary>Income per payout: the base rate at level 1 rising evenly to 2.5 times it at the top level.</summary>
-    public int CalculateIncomeRate()
-    {
-        float t = maxLevel == 1 ? 0f : MathX.Clamp01((partLevel - 1) / (float)(maxLevel - 1));
-        return (int)(baseIncomeRate + (2.5f * baseIncomeRate - baseIncomeRate) * t);
-    }
-
-    private ParticleEffect? LevelGlow()
-    {
-        if (type != QX_PartType.Lamp || lampLevels.Length < partLevel) return null;
-        return CurrentVisual.GetComponentInChildren<ParticleEffect>(includeInactive: true);
-    }
-
-    /// <summary>Shows the floating income and pays once; the next payout is due 2 s later.</summary>
-    private void BeginPayout()
-    {
-        if (incomeFXHolder.IsAlive())
-        {
-            incomeFXHolder!.SetActive(true);
-            incomeFXHolder.GetComponent<Animator>()?.Play("IncomeTxt_Fade");
-        }
-        UIController.Instance.IncrementMoney(currentIncomeRate, 0f);
-        nextPayoutAt = World.Time.GameTimeExact + 2.0;
-    }
-
-    private IEnumerator<Wait> _GenerateIncome()
-    {
-        if (!canGenerateIncome) yield break;
-        BeginPayout();
-        while (true)
-        {
-            yield return Wait.NextFrame;
-            // The same tolerance as the engine's timed waits, so the payout lands on the same frame.
-            if (World.Time.GameTimeExact + 1e-6 < nextPayoutAt) continue;
-            if (!canGenerateIncome) yield break;
-            UIController.Instance.IncrementMoney(currentIncomeRate, 0f);
-            nextPayoutAt = World.Time.GameTimeExact + 2.0;
-        }
-    }
-
-    private void RestartStopLamp(float duration)
-    {
-        stopLampElapsed = 0f;
-        stopLampDuration = duration;
-        stopLampFrom = World.Time.FrameCount;
-    }
-
-    private IEnumerator<Wait> _StopLamp(float duration)
-    {
-        RestartStopLamp(duration);
-        while (stopLampElapsed < stopLampDuration)
-        {
-            yield return Wait.NextFrame;
-            // A relighting in this frame counts from the next frame, as a routine started now would.
-            if (World.Time.FrameCount > stopLampFrom) stopLampElapsed += World.Time.DeltaTime;
-        }
-        if (incomeFXHolder.IsAlive()) incomeFXHolder!.SetActive(false);
-        PaintBulbs(lampUnlitMat);
-        isEmitting = false;
-        if (canEmit) emitResetter = StartRoutine(RevokeCanEmit());
-        canGenerateIncome = false;
-        StopRoutine(incomeLoop);
-        var glow = LevelGlow();
-        if (glow is not null)
-        {
-            glow.Clear();
-            glow.Stop();
-        }
-    }
-
-    /// <summary>A dark lamp keeps counting as earning for 5 s at level 1 down to 1 s at level 10.</summary>
-    private IEnumerator<Wait> RevokeCanEmit()
-    {
-        float duration = 5f - 4f * MathX.Clamp01((partLevel - 1) / 9f);
-        float t = 0f;
-        while (t < duration)
-        {
-            yield return Wait.NextFrame;
-            t += World.Time.DeltaTime;
-        }
-        canEmit = false;
-        World.Log.Info("Lamp emmitance stopped");
-    }
+    public int CalculateIncomeRate() => CircuitTuning.LampIncomePerPayout(baseIncomeRate, partLevel, maxLevel);
 }

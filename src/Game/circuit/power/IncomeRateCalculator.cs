@@ -93,7 +93,7 @@ public sealed class IncomeRateCalculator : Behaviour
                     if (part.canEmit) totalIncome += part.currentIncomeRate;
                     break;
                 case QX_Part.QX_PartType.Transformer:
-                    if (part.isTransformerActive) boost += 0.2f + 0.8f * MathX.Clamp01((part.partLevel - 1) / 4f);
+                    if (part.isTransformerActive) boost += CircuitTuning.TransformerIncomeBonus.At(part.partLevel);
                     break;
             }
         }

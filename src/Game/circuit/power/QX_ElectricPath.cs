@@ -93,9 +93,8 @@ public sealed class QX_ElectricPath : Behaviour
     public void UpdateElectricity(int value)
     {
         powerLevel = value;
-        float t = MathX.Clamp01((value - 1) / 9f);
-        speed = speedBackup = 2f + 6f * t;
-        numberOfObjects = (int)(2f + 4f * t);
+        speed = speedBackup = CircuitTuning.WireSpeedAt(value);
+        numberOfObjects = CircuitTuning.WirePulsesAt(value);
         ActivateElectricity();
         UpdateObjectSpeed();
     }
@@ -143,7 +142,7 @@ public sealed class QX_ElectricPath : Behaviour
             {
                 SpawnSingleObject();
                 t = 0f;
-                while (t + QX_CircuitManager.TimeTolerance < spawnInterval)
+                while (t + CircuitTuning.TimeTolerance < spawnInterval)
                 {
                     t += World.Time.DeltaTime * currentMultiplier;
                     yield return Wait.NextFrame;
@@ -168,7 +167,7 @@ public sealed class QX_ElectricPath : Behaviour
         shot.SetShotColor(powerLevel);
         MoveObject(shot, 0f);
         if (slot is not null && slot.slottedPart.IsAlive()) slot.slottedPart!.BatteryBob();
-        if (!World.Settings.HasKey("TutBoost")) QX_TutorialController.Instance.onBoostTutStarted.Invoke(true);
+        if (!World.Settings.HasKey(TutorialKeys.Boost)) QX_TutorialController.Instance.onBoostTutStarted.Invoke(true);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -331,7 +330,7 @@ public sealed class QX_ElectricPath : Behaviour
         speed = speedBackup;
         speedBoost = StartRoutine(_Boost());
         QX_CircuitManager.Instance.OnBoosted.Invoke();
-        if (!World.Settings.HasKey("TutBoost")) QX_TutorialController.Instance.onBoostTutEnded.Invoke(false);
+        if (!World.Settings.HasKey(TutorialKeys.Boost)) QX_TutorialController.Instance.onBoostTutEnded.Invoke(false);
     }
 
     private IEnumerator<Wait> _Boost()
@@ -340,7 +339,7 @@ public sealed class QX_ElectricPath : Behaviour
         currentMultiplier = 2f;
         speed *= 2f;
         UpdateObjectSpeed();
-        while (t + QX_CircuitManager.TimeTolerance < BoostDuration)
+        while (t + CircuitTuning.TimeTolerance < BoostDuration)
         {
             t += World.Time.DeltaTime;
             yield return Wait.NextFrame;

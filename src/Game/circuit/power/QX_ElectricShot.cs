@@ -128,7 +128,7 @@ public sealed class QX_ElectricShot : Behaviour
         arrowLevel = level;
         var sprite = Sprite;
         if (sprite is not null) sprite.Color = isBoosted ? BoostedColor : shotColors[level - 1];
-        float s = 1f + 0.5f * MathX.Clamp01((level - 1) / 9f);
+        float s = CircuitTuning.PulseScale.At(level);
         Transform.LocalScale = new Vector3(s, s, s);
     }
 

@@ -87,8 +87,7 @@ public sealed class QX_Slot : Behaviour
         {
             case QX_PartType.Transformer:
                 slotStatus = QX_SlotStatus.Emitting;
-                float t = part.maxLevel == 1 ? 0f : MathX.Clamp01((part.partLevel - 1) / (float)(part.maxLevel - 1));
-                amplificationRate = 1.2f + (2f - 1.2f) * t;
+                amplificationRate = CircuitTuning.TransformerAmplification.At(part.partLevel, part.maxLevel);
                 outputRate = (int)(receivedInputRate * amplificationRate);
                 break;
             case QX_PartType.Lamp:
@@ -102,7 +101,7 @@ public sealed class QX_Slot : Behaviour
                 outputRate = part.partValue;
                 if (electricPath.IsAlive()) electricPath!.UpdateElectricity(part.partLevel);
                 UpdateSlottedInput(outputRate);
-                if (!World.Settings.HasKey("TutDrag")) QX_TutorialController.Instance.onDragTutEnded.Invoke(false);
+                if (!World.Settings.HasKey(TutorialKeys.Drag)) QX_TutorialController.Instance.onDragTutEnded.Invoke(false);
                 break;
         }
         part.DockToSlot(Transform, true);

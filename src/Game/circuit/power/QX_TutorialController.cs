@@ -37,14 +37,14 @@ public sealed class QX_TutorialController : Behaviour
         onMergeTutEnded.AddListener(ToggleMergeTut);
     }
 
-    public void ToggleDragTut(bool setActive) => Toggle(0, "TutDrag", setActive);
-    public void ToggleBoostTut(bool setActive) => Toggle(1, "TutBoost", setActive);
-    public void ToggleBuyTut(bool setActive) => Toggle(2, "TutBuy", setActive);
+    public void ToggleDragTut(bool setActive) => Toggle(0, TutorialKeys.Drag, setActive);
+    public void ToggleBoostTut(bool setActive) => Toggle(1, TutorialKeys.Boost, setActive);
+    public void ToggleBuyTut(bool setActive) => Toggle(2, TutorialKeys.Buy, setActive);
 
     public void ToggleMergeTut(bool setActive)
     {
-        Toggle(3, "TutMerge", setActive);
-        if (!setActive) World.Settings.SetInt("TutDone", 1);
+        Toggle(3, TutorialKeys.Merge, setActive);
+        if (!setActive) World.Settings.SetInt(TutorialKeys.Done, 1);
     }
 
     /// <summary>Shows the prompt unless it was learned; hiding it records it as learned.</summary>
