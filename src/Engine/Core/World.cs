@@ -27,6 +27,10 @@ public sealed partial class World : IDisposable
     public readonly InputState Input = new();
     public readonly ScreenState Screen = new();
     public readonly Logger Log = new();
+    /// <summary>Messages for the player from the engine's services; the game's frame shows them.</summary>
+    public readonly Notices Notices = new();
+    /// <summary>The development keys work (see <see cref="WorldOptions.DevKeys"/>).</summary>
+    public readonly bool DevKeys;
     public readonly SceneManager Scenes;
     public readonly RoutineScheduler Routines;
     public readonly SettingsStore Settings;
@@ -55,10 +59,11 @@ public sealed partial class World : IDisposable
         Screen.Resize(options.ScreenWidth, options.ScreenHeight);
         if (options.DataFolder is not null)
         {
-            Files = new DataFolder(options.DataFolder, Log);
+            Files = new DataFolder(options.DataFolder, Log, Notices, () => Time.RealTimeExact);
             Log.OpenFile(Files.Path);
         }
-        Settings = new SettingsStore(Files, Log);
+        DevKeys = options.DevKeys;
+        Settings = new SettingsStore(Files);
         Random = new Rng(options.Seed);
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
@@ -69,7 +74,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        Settings.Save();
+        Settings.Save(force: true);
         disposed = true;
         Routines.Clear();
         Log.Dispose();
@@ -188,7 +193,7 @@ public sealed partial class World : IDisposable
     public void NotifyQuit()
     {
         RunPhase(quitList, new Notification(Callbacks.OnApplicationQuit, null, false), runningOnly: false);
-        Settings.Save();
+        Settings.Save(force: true);
     }
 
     public void AddPointerHandler(IPointerHandler h) => pointerHandlers.Add(h);

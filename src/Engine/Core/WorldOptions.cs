@@ -11,4 +11,6 @@ public sealed class WorldOptions
     public bool LogToStderr { get; init; }
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    /// <summary>The development keys work (the executable's --dev; tests that press them).</summary>
+    public bool DevKeys { get; init; }
 }

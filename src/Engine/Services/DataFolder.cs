@@ -1,24 +1,42 @@
 using System;
 using System.IO;
 using System.Text;
+using System.Threading;
 
 namespace Engine;
 
 /// <summary>
-/// The persistent data folder of a build: whole-file text read, atomic write, exists, delete.
-/// File names are plain names inside the folder; anything that would leave it is refused.
+/// The persistent data folder of a build: whole-file text read, atomic write, exists, delete,
+/// numbered backups and set-aside bad files. File names are plain names inside the folder;
+/// anything that would leave it is refused. Files that must survive anything go through
+/// <see cref="SavedFile"/>, which builds on the operations here.
 /// </summary>
 public sealed class DataFolder
 {
-    private readonly Logger log;
+    /// <summary>Bad files kept per name: "name.bad" (newest), then "name.bad.1" … "name.bad.4".</summary>
+    public const int BadFilesKept = 5;
+    /// <summary>A file larger than this is not read (no save of this game comes near it).</summary>
+    public const long MaxReadBytes = 16 * 1024 * 1024;
 
-    public DataFolder(string path, Logger log)
+    private static int tempCounter;
+    private readonly Logger log;
+    private readonly Func<double> clock;
+    private bool unwritableNoticed;
+
+    public DataFolder(string path, Logger log, Notices? notices = null, Func<double>? clock = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
+        Notices = notices ?? new Notices();
+        this.clock = clock ?? (() => Environment.TickCount64 / 1000.0);
     }
 
     public string Path { get; }
+    /// <summary>Where messages for the player go (a restored backup, a folder that cannot be written).</summary>
+    public Notices Notices { get; }
+    /// <summary>Seconds on the world's clock; retry intervals are measured on it.</summary>
+    public double Now => clock();
+    internal Logger Log => log;
 
     /// <summary>The platform's per-user application data folder for a build.</summary>
     public static string DefaultFor(string build)
@@ -40,17 +58,49 @@ public sealed class DataFolder
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>True when something (a file or a folder) sits at the name.</summary>
+    public bool Taken(string fileName)
+    {
+        var p = PathOf(fileName);
+        return File.Exists(p) || Directory.Exists(p);
+    }
+
     /// <summary>The file's text, or null when it is missing or cannot be read (logged).</summary>
     public string? Read(string fileName)
     {
+        var text = TryRead(fileName, out string? problem);
+        if (problem is not null) log.Error($"Could not read {fileName}: {problem}");
+        return text;
+    }
+
+    /// <summary>
+    /// The file's text; null with no problem when nothing is there, null with a problem when
+    /// something is there that cannot be read as text (a folder, an I/O error, too large).
+    /// </summary>
+    public string? TryRead(string fileName, out string? problem)
+    {
         var p = PathOf(fileName);
+        problem = null;
         try
         {
-            return File.Exists(p) ? File.ReadAllText(p, Encoding.UTF8) : null;
+            if (Directory.Exists(p))
+            {
+                problem = "it is a folder";
+                return null;
+            }
+            if (!File.Exists(p)) return null;
+            using var fs = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxReadBytes)
+            {
+                problem = $"it is larger than {MaxReadBytes / (1024 * 1024)} MB";
+                return null;
+            }
+            using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not read {fileName}: {e.Message}");
+            problem = Describe(e, p);
             return null;
         }
     }
@@ -61,25 +111,67 @@ public sealed class DataFolder
     /// </summary>
     public bool Write(string fileName, string text)
     {
+        if (TryWrite(fileName, text, null, out string? reason)) return true;
+        log.Error($"Could not write {fileName}: {reason}");
+        return false;
+    }
+
+    /// <summary>
+    /// The atomic write without logging. With <paramref name="isGood"/>, the file being replaced
+    /// is kept as "name.1" (the older backups moving down to "name.3") when it passes the check;
+    /// the backups move only once the new text is on disk, and a file that fails the check never
+    /// replaces a backup. The temporary file's name is unique per write, so two writers never
+    /// share one; the folder itself is flushed after the rename.
+    /// </summary>
+    public bool TryWrite(string fileName, string text, Func<string, string?>? isGood, out string? reason)
+    {
         var p = PathOf(fileName);
-        var tmp = p + ".tmp";
+        var tmp = string.Concat(p, ".", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-",
+            Interlocked.Increment(ref tempCounter).ToString(System.Globalization.CultureInfo.InvariantCulture), ".tmp");
         try
         {
             Directory.CreateDirectory(Path);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 var bytes = new UTF8Encoding(false).GetBytes(text);
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
+            if (isGood is not null) RotateBackups(fileName, isGood);
             File.Move(tmp, p, overwrite: true);
+            FolderSync.Flush(Path);
+            reason = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not write {fileName}: {e.Message}");
+            reason = Describe(e, tmp, p);
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* leave it */ }
             return false;
+        }
+    }
+
+    /// <summary>Name of the n-th backup: "name.1" is the newest.</summary>
+    public static string BackupName(string fileName, int n) =>
+        string.Concat(fileName, ".", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private void RotateBackups(string fileName, Func<string, string?> isGood)
+    {
+        var current = TryRead(fileName, out string? problem);
+        if (current is null || problem is not null || isGood(current) is not null) return;
+        try
+        {
+            for (int n = SavedFile.BackupCount - 1; n >= 1; n--)
+            {
+                var from = PathOf(BackupName(fileName, n));
+                if (File.Exists(from)) File.Move(from, PathOf(BackupName(fileName, n + 1)), overwrite: true);
+            }
+            File.Move(PathOf(fileName), PathOf(BackupName(fileName, 1)), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new file still goes in; only the history is short this time.
+            log.Warning($"Could not keep a backup of {fileName}: {Describe(e, PathOf(fileName))}");
         }
     }
 
@@ -98,17 +190,85 @@ public sealed class DataFolder
         }
     }
 
-    /// <summary>Moves an unreadable file aside as "name.bad" (replacing an older one).</summary>
-    public void SetAside(string fileName)
+    /// <summary>
+    /// Moves an unusable file (or a folder standing where a file should be) aside as "name.bad";
+    /// earlier bad files move on to "name.bad.1" … "name.bad.4", the oldest beyond five going.
+    /// A backup goes into the bad files of the name it backs up (<paramref name="series"/>).
+    /// Returns the name it was kept as, or null when it could not be moved (logged).
+    /// </summary>
+    public string? SetAside(string fileName, string? series = null)
     {
         var p = PathOf(fileName);
+        series ??= fileName;
+        var bad = BadName(series, 0);
         try
         {
-            if (File.Exists(p)) File.Move(p, p + ".bad", overwrite: true);
+            if (!File.Exists(p) && !Directory.Exists(p)) return null;
+            RemoveEntry(PathOf(BadName(series, BadFilesKept - 1)));
+            for (int n = BadFilesKept - 2; n >= 0; n--)
+                MoveEntry(PathOf(BadName(series, n)), PathOf(BadName(series, n + 1)));
+            MoveEntry(p, PathOf(bad));
+            FolderSync.Flush(Path);
+            return bad;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Could not set {fileName} aside: {e.Message}");
+            log.Error($"Could not set {fileName} aside: {Describe(e, p)}");
+            return null;
         }
+    }
+
+    /// <summary>"name.bad" for 0, "name.bad.n" for the older ones.</summary>
+    public static string BadName(string fileName, int n) =>
+        n == 0 ? fileName + ".bad" : string.Concat(fileName, ".bad.", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Removes temporary files an interrupted write left behind for this name.</summary>
+    public void RemoveLeftoverTemps(string fileName)
+    {
+        PathOf(fileName);
+        try
+        {
+            if (!Directory.Exists(Path)) return;
+            foreach (var f in Directory.EnumerateFiles(Path, fileName + ".*.tmp"))
+                File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless; tried next start */ }
+    }
+
+    /// <summary>Posts the unwritable-folder notice the first time in this folder's life.</summary>
+    internal void NoticeUnwritable(string reason)
+    {
+        if (unwritableNoticed) return;
+        unwritableNoticed = true;
+        Notices.Post($"Progress cannot be saved in {Path}: {reason}. Play goes on; it is kept while the game runs.");
+    }
+
+    private static void MoveEntry(string from, string to)
+    {
+        if (Directory.Exists(from))
+        {
+            RemoveEntry(to);
+            Directory.Move(from, to);
+        }
+        else if (File.Exists(from))
+        {
+            if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    private static void RemoveEntry(string path)
+    {
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else if (File.Exists(path)) File.Delete(path);
+    }
+
+    // The platform's message, with the temporary file's path (unique per write) replaced by the
+    // folder so that one cause always reads the same.
+    private string Describe(Exception e, string path, string? other = null)
+    {
+        var m = e.Message.Replace(path, Path, StringComparison.Ordinal);
+        if (other is not null) m = m.Replace(other, Path, StringComparison.Ordinal);
+        return m.TrimEnd('.');
     }
 }

@@ -6,8 +6,9 @@ namespace Engine;
 
 /// <summary>
 /// Whole numbers under text keys, kept across runs in "settings.json" of the data folder.
-/// Changes are written atomically by the end of the frame that made them.
-/// A corrupt file is set aside as "settings.json.bad" and play goes on with defaults.
+/// Changes are written atomically by the end of the frame that made them, keeping backups.
+/// A corrupt file is set aside as "settings.json.bad" and the newest good backup is used, or the
+/// defaults when there is none. While the folder cannot be written, writes wait 10 s between tries.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -15,17 +16,19 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
-    private readonly DataFolder? folder;
-    private readonly Logger log;
+    private readonly SavedFile? file;
 
     public bool Dirty { get; private set; }
 
-    internal SettingsStore(DataFolder? folder, Logger log)
+    internal SettingsStore(DataFolder? folder)
     {
-        this.folder = folder;
-        this.log = log;
+        if (folder is null) return;
+        file = new SavedFile(folder, FileName, Problem);
         Load();
     }
+
+    /// <summary>The file with its backups, when there is a data folder.</summary>
+    public SavedFile? File => file;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -59,11 +62,14 @@ public sealed class SettingsStore
 
     public IReadOnlyList<string> Keys => order;
 
-    /// <summary>Writes now if anything changed. Returns false when the write failed (the old file stays).</summary>
-    public bool Save()
+    /// <summary>
+    /// Writes now if anything changed. Returns false when the write failed or waits for its
+    /// retry time (the old file stays); <paramref name="force"/> tries at once (the quit).
+    /// </summary>
+    public bool Save(bool force = false)
     {
         if (!Dirty) return true;
-        if (folder is null) { Dirty = false; return true; }
+        if (file is null) { Dirty = false; return true; }
         var buffer = new System.IO.MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -71,40 +77,48 @@ public sealed class SettingsStore
             foreach (var k in order) w.WriteNumber(k, values[k]);
             w.WriteEndObject();
         }
-        var ok = folder.Write(FileName, System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        bool ok = file.Save(System.Text.Encoding.UTF8.GetString(buffer.ToArray()), force) == SaveOutcome.Saved;
         if (ok) Dirty = false;
         return ok;
     }
 
     private void Load()
     {
-        if (folder is null) return;
-        var text = folder.Read(FileName);
+        var text = file!.Load();
         if (text is null) return;
+        foreach (var (k, v) in Parse(text))
+        {
+            if (!values.ContainsKey(k)) order.Add(k);
+            values[k] = v;
+        }
+    }
+
+    /// <summary>Null when the text is a JSON object of whole numbers, else what is wrong with it.</summary>
+    public static string? Problem(string text)
+    {
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            var loaded = new List<(string, int)>();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new FormatException($"'{p.Name}' is not a whole number");
-                loaded.Add((p.Name, v));
-            }
-            foreach (var (k, v) in loaded)
-            {
-                if (!values.ContainsKey(k)) order.Add(k);
-                values[k] = v;
-            }
+            Parse(text);
+            return null;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            log.Error($"{FileName} is corrupt ({e.Message}); set aside as {FileName}.bad, using defaults.");
-            folder.SetAside(FileName);
-            values.Clear();
-            order.Clear();
+            return e.Message;
         }
+    }
+
+    private static List<(string, int)> Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+        var loaded = new List<(string, int)>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                throw new FormatException($"'{p.Name}' is not a whole number");
+            loaded.Add((p.Name, v));
+        }
+        return loaded;
     }
 }
 

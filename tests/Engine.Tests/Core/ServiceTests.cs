@@ -53,10 +53,13 @@ public class ServiceTests
         w.Settings.SetInt("a", 1);
         Assert.True(w.Settings.Save());
         var before = File.ReadAllText(dir.File("settings.json"));
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(dir.File("settings.json.tmp"));
+        // The folder's path running into a regular file makes the write fail (even as root).
+        Directory.Move(dir.Path, dir.Path + ".aside");
+        File.WriteAllText(dir.Path, "");
         w.Settings.SetInt("a", 2);
         Assert.False(w.Settings.Save());
+        File.Delete(dir.Path);
+        Directory.Move(dir.Path + ".aside", dir.Path);
         Assert.Equal(before, File.ReadAllText(dir.File("settings.json")));
         Assert.True(w.Log.Contains("Could not write settings.json", LogLevel.Error));
         Assert.True(w.Settings.Dirty); // tried again at the next frame end

@@ -206,11 +206,14 @@ public class SaveTests
         f.Host.PressKey(Key.M);
         f.Host.Step();
         var before = File.ReadAllText(f.SavePath);
-        // A folder where the temporary file would go makes the write fail.
-        Directory.CreateDirectory(f.SavePath + ".tmp");
         f.Dock(f.LampSocket, QX_PartType.Lamp, 2);
         f.World.Log.Clear();
+        // The folder's path running into a regular file makes the write fail (even as root).
+        Directory.Move(f.DataDir, f.DataDir + ".aside");
+        File.WriteAllText(f.DataDir, "");
         f.Manager.SaveAllParts();
+        File.Delete(f.DataDir);
+        Directory.Move(f.DataDir + ".aside", f.DataDir);
         Assert.Equal(before, File.ReadAllText(f.SavePath));
         Assert.Contains(f.World.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.False(f.World.Log.Contains("Data saved"));

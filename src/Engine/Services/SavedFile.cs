@@ -1,0 +1,127 @@
+using System;
+
+namespace Engine;
+
+/// <summary>How a <see cref="SavedFile"/> write went.</summary>
+public enum SaveOutcome
+{
+    /// <summary>The new text is on disk.</summary>
+    Saved,
+    /// <summary>The write failed for a reason not seen since the last success: worth a log line.</summary>
+    Failed,
+    /// <summary>The write failed again for the same reason, or waits for its retry time.</summary>
+    StillFailing,
+}
+
+/// <summary>
+/// One file of progress that survives crashes, kills and bad contents. Every write keeps the
+/// three previous good versions ("name.1" newest … "name.3"). Loading takes the file if it
+/// passes the owner's check; otherwise it is kept as "name.bad" and the newest backup that
+/// passes is restored (logged, and the player gets a notice). When the folder cannot be
+/// written, play goes on: writes are retried at most every <see cref="RetrySeconds"/>, the log
+/// names each new reason once, and the player is told once per session.
+/// </summary>
+public sealed class SavedFile
+{
+    public const int BackupCount = 3;
+    public const double RetrySeconds = 10;
+    public const string RestoredNotice = "Progress restored from a backup";
+
+    private readonly DataFolder folder;
+    private readonly Func<string, string?> check;
+    private string? failReason;
+    private double failedAt = double.NegativeInfinity;
+
+    /// <param name="check">Null when the text is usable, else why it is not ("not valid JSON: …").</param>
+    public SavedFile(DataFolder folder, string name, Func<string, string?> check)
+    {
+        folder.PathOf(name);
+        this.folder = folder;
+        this.check = check;
+        Name = name;
+    }
+
+    public string Name { get; }
+    public DataFolder Folder => folder;
+    /// <summary>Where the last load's text came from: 0 the file itself, 1..3 a backup, -1 nothing usable.</summary>
+    public int LoadedFrom { get; private set; } = -1;
+    /// <summary>Why the last write failed, while it keeps failing.</summary>
+    public string? FailReason => failReason;
+    /// <summary>A previous save is on disk (what a failed write leaves in place).</summary>
+    public bool HasPrevious => folder.Exists(Name);
+
+    /// <summary>
+    /// The usable text: the file, else the newest usable backup (written back as the file), else
+    /// null. Every unusable file on the way is kept under a ".bad" name, never deleted.
+    /// </summary>
+    public string? Load()
+    {
+        var log = folder.Log;
+        folder.RemoveLeftoverTemps(Name);
+        LoadedFrom = -1;
+        bool anyBad = false;
+        for (int n = 0; n <= BackupCount; n++)
+        {
+            var name = n == 0 ? Name : DataFolder.BackupName(Name, n);
+            var text = folder.TryRead(name, out string? problem);
+            if (text is null && problem is null) continue;
+            problem ??= check(text!);
+            if (problem is null)
+            {
+                LoadedFrom = n;
+                if (n > 0)
+                {
+                    log.Warning($"{Name} restored from {name}");
+                    folder.Notices.Post(RestoredNotice);
+                    if (!folder.TryWrite(Name, text!, null, out string? why))
+                        log.Warning($"Could not put {name} back as {Name}: {why}");
+                }
+                return text;
+            }
+            anyBad = true;
+            var kept = folder.SetAside(name, Name);
+            log.Error(kept is null ? $"{name} could not be used ({problem})" : $"{name} could not be used ({problem}); kept as {kept}");
+        }
+        if (anyBad) log.Error($"{Name}: no usable backup; starting from defaults");
+        return null;
+    }
+
+    /// <summary>
+    /// Writes the text, keeping the replaced file as the newest backup. After a failure, the
+    /// next tries wait <see cref="RetrySeconds"/> unless <paramref name="force"/> (the quit).
+    /// </summary>
+    public SaveOutcome Save(string text, bool force = false)
+    {
+        if (failReason is not null && !force && folder.Now - failedAt < RetrySeconds) return SaveOutcome.StillFailing;
+        var log = folder.Log;
+        if (folder.TryWrite(Name, text, check, out string? reason))
+        {
+            if (failReason is not null) log.Info($"{Name} saved again");
+            failReason = null;
+            return SaveOutcome.Saved;
+        }
+        failedAt = folder.Now;
+        if (reason == failReason) return SaveOutcome.StillFailing;
+        failReason = reason;
+        log.Error(HasPrevious
+            ? $"Could not write {Name}: {reason}; the previous save is kept; trying again every {RetrySeconds:0} s"
+            : $"Could not write {Name}: {reason}; there is no previous save; trying again every {RetrySeconds:0} s");
+        folder.NoticeUnwritable(reason!);
+        return SaveOutcome.Failed;
+    }
+
+    /// <summary>Keeps a copy of text as it was loaded under "name.suffix" (replacing an older one).</summary>
+    public void KeepCopy(string suffix, string text)
+    {
+        var name = Name + "." + suffix;
+        if (folder.TryWrite(name, text, null, out string? why)) folder.Log.Warning($"{Name} as loaded is kept as {name}");
+        else folder.Log.Error($"Could not keep {name}: {why}");
+    }
+
+    /// <summary>Deletes the file and its backups (clearing all data).</summary>
+    public void Delete()
+    {
+        folder.Delete(Name);
+        for (int n = 1; n <= BackupCount; n++) folder.Delete(DataFolder.BackupName(Name, n));
+    }
+}
