@@ -111,7 +111,7 @@ public sealed class SavedFileTests
         using var dir = new TempDir();
         // As root permissions stop nothing; a path running through a regular file fails for anyone.
         File.WriteAllText(dir.File("file"), "");
-        var data = Path.Combine(dir.File("file"), "data");
+        var data = System.IO.Path.Combine(dir.File("file"), "data");
         using var host = HeadlessHost.WithScene(_ => { }, new WorldOptions { DataFolder = data });
         var w = host.World;
         w.Settings.SetInt("v", 1);
@@ -135,8 +135,8 @@ public sealed class SavedFileTests
 
         // The folder becomes writable at 55 s: the file comes with the try at 60 s, not at the next frame.
         File.Delete(dir.File("file"));
-        host.StepUntil(() => File.Exists(Path.Combine(data, Name)), 11 * 60);
-        Assert.True(File.Exists(Path.Combine(data, Name)));
+        host.StepUntil(() => File.Exists(System.IO.Path.Combine(data, Name)), 11 * 60);
+        Assert.True(File.Exists(System.IO.Path.Combine(data, Name)));
         Assert.InRange(w.Time.RealTimeExact - failedAt, 59.95, 60.05);
         Assert.True(w.Log.Contains("settings.json saved again"));
         Assert.False(w.Settings.Dirty);
@@ -147,7 +147,7 @@ public sealed class SavedFileTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("file"), "");
-        var data = Path.Combine(dir.File("file"), "data");
+        var data = System.IO.Path.Combine(dir.File("file"), "data");
         using (var host = HeadlessHost.WithScene(_ => { }, new WorldOptions { DataFolder = data }))
         {
             host.World.Settings.SetInt("v", 1);
@@ -155,9 +155,9 @@ public sealed class SavedFileTests
             File.Delete(dir.File("file"));
             host.World.Settings.SetInt("v", 2);
             host.Step();
-            Assert.False(File.Exists(Path.Combine(data, Name)));
+            Assert.False(File.Exists(System.IO.Path.Combine(data, Name)));
             host.Quit();
-            Assert.True(File.Exists(Path.Combine(data, Name)));
+            Assert.True(File.Exists(System.IO.Path.Combine(data, Name)));
         }
         using var again = new World(new WorldOptions { DataFolder = data });
         Assert.Equal(2, again.Settings.GetInt("v"));
@@ -168,7 +168,7 @@ public sealed class SavedFileTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("file"), "");
-        using var w = new World(new WorldOptions { DataFolder = Path.Combine(dir.File("file"), "data") });
+        using var w = new World(new WorldOptions { DataFolder = System.IO.Path.Combine(dir.File("file"), "data") });
         Assert.Empty(w.Settings.Keys);
         Assert.True(w.Log.Contains("player.log not writable", LogLevel.Warning));
         w.Log.Info("still logging");
