@@ -7,7 +7,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Live input from the window: the left mouse button or the first touch is the primary
-/// pointer (y flipped to the engine's bottom-left origin), and the mapped keyboard keys.
+/// pointer (y flipped to the engine's bottom-left origin), the first gamepad's left stick and the
+/// mapped keyboard keys.
 /// raylib polls events at the end of each drawn frame; <see cref="Poll"/> takes that state once
 /// per frame, including keys pressed and released between two polls, which raylib's own
 /// pressed test misses.
@@ -44,6 +45,11 @@ public sealed class RaylibInput : IInputSource
         else state.SetPointer(p);
         if ((held || pressed) && (!nowHeld || (released && !mouseHeld))) state.ReleasePointer(p);
         held = nowHeld;
+
+        // raylib's stick y grows downward.
+        state.SetGamepadStick(IsGamepadAvailable(0)
+            ? new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero);
 
         var keys = KeyMap.All;
         for (int i = 0; i < keys.Length; i++)

@@ -25,6 +25,8 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     /// <summary>Set when a screen widget took this frame's press, so the world does not see it.</summary>
     public bool PointerConsumed { get; set; }
+    /// <summary>The first gamepad's left stick, each axis in −1..1 (x right, y up); zero without a gamepad.</summary>
+    public Vector2 GamepadStick { get; private set; }
 
     public bool GetKeyDown(Key k) => down[(int)k];
     public bool GetKey(Key k) => held[(int)k];
@@ -65,6 +67,9 @@ public sealed class InputState
         PointerHeld = false;
         PointerUp = true;
     }
+
+    public void SetGamepadStick(Vector2 stick) =>
+        GamepadStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     public void PressKey(Key k)
     {
@@ -110,6 +115,7 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerUp => S.PointerUp;
     public static Vector2 PointerPosition => S.PointerPosition;
+    public static Vector2 GamepadStick => S.GamepadStick;
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
