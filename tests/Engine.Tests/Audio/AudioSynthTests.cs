@@ -9,7 +9,7 @@ public class AudioSynthTests
     public void A_tone_has_its_length_frequency_and_a_click_free_envelope()
     {
         var c = AudioSynth.Tone("A", 441, 0.5f, Wave.Sine, Envelope.Blip, volume: 0.5f);
-        Assert.Equal(AudioSynth.SampleRate / 2, c.SampleCount);
+        Assert.Equal(22050, c.SampleCount); // half a second at 44,100 samples a second
         Assert.Equal(0.5f, c.Length, 4);
         var s = c.Samples;
         Assert.Equal(0f, s[0], 3);
@@ -45,9 +45,11 @@ public class AudioSynthTests
     {
         var a = AudioSynth.Tone("a", 500, 0.1f);
         var b = AudioSynth.Noise("b", 0.2f);
-        Assert.Equal(a.SampleCount + b.SampleCount, AudioSynth.Sequence("ab", a, b).SampleCount);
+        Assert.Equal(4410, a.SampleCount);
+        Assert.Equal(8820, b.SampleCount);
+        Assert.Equal(4410 + 8820, AudioSynth.Sequence("ab", a, b).SampleCount);
         var mix = AudioSynth.Mix("m", a, b);
-        Assert.Equal(b.SampleCount, mix.SampleCount);
+        Assert.Equal(8820, mix.SampleCount); // as long as the longer clip
         Assert.Equal(a.Samples[100] + b.Samples[100], mix.Samples[100], 5);
         Assert.Equal(b.Samples.ToArray(), AudioSynth.Noise("again", 0.2f).Samples.ToArray());
 

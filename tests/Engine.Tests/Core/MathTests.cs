@@ -74,7 +74,9 @@ public class MathTests
         Assert.Equal(10f, pos, 3);
         var vv = Vector3.Zero;
         var p3 = MathX.SmoothDamp(Vector3.Zero, new Vector3(10, 0, 0), ref vv, 0.3f, 1f / 60f);
-        Assert.Equal(x, p3.X, 5);
+        Assert.Equal(0.05592f, p3.X, 4); // the same step as the float one
+        Assert.Equal(6.6294f, vv.X, 3);
+        Assert.Equal(0f, p3.Y);
     }
 
     [Theory]
@@ -107,6 +109,9 @@ public class MathTests
         var b = MathX.Euler(0, 90, 0);
         var r = MathX.RotateTowards(a, b, 30f);
         Assert.Equal(30f, MathX.Angle(a, r), 2);
+        // 30° of the way from +Z towards +X about y: forward (sin 30°, 0, cos 30°).
+        Near(new Vector3(0.5f, 0f, 0.8660254f), Vector3.Transform(Vector3.UnitZ, r));
         Assert.Equal(b, MathX.RotateTowards(a, b, 100f));
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathX.RotateTowards(a, b, 100f)));
     }
 }

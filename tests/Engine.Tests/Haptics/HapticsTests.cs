@@ -90,7 +90,9 @@ public class HapticsTests
         var h = host.World.Haptics;
         h.PlayPattern("not json");
         h.PlayPreset((HapticPreset)42);
-        Assert.Single(h.Calls);
+        var call = Assert.Single(h.Calls);
+        Assert.Equal(HapticCallKind.Pattern, call.Kind);
+        Assert.Equal("not json", call.Pattern);
         Assert.Equal(2, host.World.Log.Count("aptic", LogLevel.Warning));
     }
 }

@@ -64,6 +64,10 @@ public class CameraTests
         Near(new Vector3(s.Width / 2f, s.Height / 2f, 5f), cam.WorldToScreenPoint(new Vector3(5, 1, 0)), 1e-3f);
         Assert.True(cam.WorldToScreenPoint(new Vector3(5, 1, -1)).X > s.Width / 2f);
         Assert.True(cam.WorldToScreenPoint(new Vector3(5, 2, 0)).Y > s.Height / 2f);
+        // 540 × 960 at 60°, depth 5: the half height 5 tan 30° = 2.887 units spans 480 px and the half
+        // width 2.887 × 540 / 960 = 1.624 units spans 270 px, so one unit is 166.28 px either way.
+        Near(new Vector3(270f + 166.277f, 480f, 5f), cam.WorldToScreenPoint(new Vector3(5, 1, -1)), 1e-2f);
+        Near(new Vector3(270f, 480f + 166.277f, 5f), cam.WorldToScreenPoint(new Vector3(5, 2, 0)), 1e-2f);
     }
 
     [Fact]

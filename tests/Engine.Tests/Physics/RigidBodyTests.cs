@@ -83,6 +83,7 @@ public class RigidBodyTests
         Assert.Equal(0f, b.Position.X);
         Assert.Equal(0f, b.Position.Y);
         Assert.True(b.Position.Z > 0.1f);
+        Assert.Equal(0.2f, b.Position.Z, 4); // 1 m/s for ten steps of 0.02 s
         Assert.Equal(Quaternion.Identity, b.Rotation);
 
         b.Constraints = RigidBodyConstraints.None;
@@ -91,6 +92,10 @@ public class RigidBodyTests
         host.Step(10);
         Assert.True(b.Position.X > 0.1f);
         Assert.True(b.Position.Y < -0.1f);
+        Assert.Equal(0.2f, b.Position.X, 4);
+        // Falling from rest: the step k moves 9.81 × 0.02 × k × 0.02, ten steps 9.81 × 0.0004 × 55.
+        Assert.Equal(-0.21582f, b.Position.Y, 4);
+        Assert.Equal(0.4f, b.Position.Z, 4);
         Assert.NotEqual(Quaternion.Identity, b.Rotation);
     }
 
@@ -109,6 +114,7 @@ public class RigidBodyTests
         b.IsKinematic = false;
         host.Step(10);
         Assert.True(b.Position.Y < -0.1f);
+        Assert.Equal(-0.21582f, b.Position.Y, 4); // ten steps of free fall from rest, as above
         Assert.Equal(0f, b.Position.X);
     }
 

@@ -89,7 +89,7 @@ public class MaterialTests
         Assert.Equal(255, t.Pixels[(1 * 4 + 3) * 4]);
         Assert.Equal(128, t.Pixels[(1 * 4 + 3) * 4 + 1]);
         Assert.Equal(new Color(1, 128 / 255f, 0, 1), t.GetPixel(3, 1));
-        Assert.Equal(t.GetPixel(3, 1), t.GetPixel(10, 10));
+        Assert.Equal(new Color(1, 128 / 255f, 0, 1), t.GetPixel(10, 10)); // outside reads the nearest edge pixel, (3, 1)
         int v = t.Version;
         t.Apply();
         Assert.Equal(v + 1, t.Version);

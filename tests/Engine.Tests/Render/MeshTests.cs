@@ -72,6 +72,20 @@ public class MeshTests
         m.SetTriangles(cube.Triangles);
         m.RecalculateNormals();
         for (int i = 0; i < m.VertexCount; i++) AssertClose(cube.Normals[i], m.Normals[i], 1e-5f);
+        // Each vertex belongs to one face: its normal is that face's own, the unit axis out of the
+        // unit cube through it (the vertex lies half a unit out along it).
+        var t = m.Triangles;
+        for (int k = 0; k < t.Length; k += 3)
+        {
+            var face = Vector3.Normalize(Vector3.Cross(m.Vertices[t[k + 1]] - m.Vertices[t[k]], m.Vertices[t[k + 2]] - m.Vertices[t[k]]));
+            for (int j = 0; j < 3; j++)
+            {
+                var n = m.Normals[t[k + j]];
+                AssertClose(face, n, 1e-5f);
+                Assert.Equal(1f, MathF.Abs(n.X) + MathF.Abs(n.Y) + MathF.Abs(n.Z), 5);
+                Assert.Equal(0.5f, Vector3.Dot(n, m.Vertices[t[k + j]]), 5);
+            }
+        }
     }
 
     [Fact]
@@ -84,6 +98,8 @@ public class MeshTests
         m.RecalculateNormals();
         var n = m.Normals[0];
         Assert.True(n.Y > 0.9f && n.Z < 0f, $"got {n}");
+        // Unnormalised face normals (twice the areas) (0, 4, 0) and (0, 0, −1), summed and normalised.
+        AssertClose(new Vector3(0f, 4f, -1f) / MathF.Sqrt(17f), n, 1e-5f);
         Assert.Equal(1f, n.Length(), 4);
         AssertClose(Vector3.UnitY, m.Normals[2], 1e-5f);
     }

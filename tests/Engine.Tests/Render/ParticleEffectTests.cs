@@ -73,6 +73,7 @@ public class ParticleEffectTests
         host.StepSeconds(0.5f);
         int alive = fx.ParticleCount;
         Assert.True(alive > 20);
+        Assert.InRange(alive, 29, 31); // 60 a second for half a second, ±1 at the edges
 
         fx.Stop();
         Assert.False(fx.IsPlaying);
