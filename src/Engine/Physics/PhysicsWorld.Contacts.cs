@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             var bb = b.body is { } y && y.IsDynamic ? y : null;
             if (ba is null && bb is null) continue;
             if (a.body is not null && a.body == b.body) continue;
+            if (JointedWithoutCollision(a.body, b.body)) continue;
             if (ba is null)
             {
                 // Keep the moving body first.

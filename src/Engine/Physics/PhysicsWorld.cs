@@ -116,11 +116,13 @@ public sealed partial class PhysicsWorld
         Compact();
         RefreshColliders();
         Integrate(dt);
+        SolveJoints(dt);
         BuildShapes();
         broadPhase.Sync(colliders);
         candidates.Clear();
         broadPhase.FindPairs(candidates);
         SolveContacts(dt);
+        StepCloths(dt);
         DetectTriggers();
         ReportTriggers();
     }
