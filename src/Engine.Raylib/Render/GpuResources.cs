@@ -8,8 +8,9 @@ internal sealed class GpuResources : IDisposable
 {
     public readonly MeshCache Meshes = new();
     public readonly TextureCache Textures = new();
-    public readonly MeshProgram Lit = new(snake: false);
-    public readonly MeshProgram Snake = new(snake: true);
+    public readonly MeshProgram Lit = new(MeshShader.Lit);
+    public readonly MeshProgram Snake = new(MeshShader.SnakeBody);
+    public readonly MeshProgram SourceSpace = new(MeshShader.SourceSpace);
     public readonly UiPainter Ui = new();
     public readonly TextDrawer Text = new(FontAtlas.LoadEmbedded());
     /// <summary>A soft round dot (white, alpha falling off to the rim) for particles.</summary>
@@ -45,6 +46,7 @@ internal sealed class GpuResources : IDisposable
         Textures.Dispose();
         Lit.Unload();
         Snake.Unload();
+        SourceSpace.Unload();
         Ui.Dispose();
         Text.Dispose();
         RaylibMaterials.Free(Material);

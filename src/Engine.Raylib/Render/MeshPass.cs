@@ -88,6 +88,7 @@ internal sealed class MeshPass
         float t = world.Time.GameTime;
         gpu.Lit.SetLight(dir, color, ambient);
         gpu.Snake.SetLight(dir, color, ambient);
+        gpu.SourceSpace.SetLight(dir, color, ambient);
         gpu.Snake.SetTime(t);
     }
 
@@ -96,7 +97,7 @@ internal sealed class MeshPass
         var mesh = gpu.Meshes.Get(item.Mesh, frame);
         if (mesh is null) return;
         var m = item.Material;
-        var program = m.Shader == "SnakeBody" ? gpu.Snake : gpu.Lit;
+        var program = m.Shader switch { "SnakeBody" => gpu.Snake, "SourceSpace" => gpu.SourceSpace, _ => gpu.Lit };
         var texture = m.MainTexture;
         if (!ReferenceEquals(m, boundMaterial) || m.Version != boundVersion || !ReferenceEquals(program, boundProgram))
         {
@@ -113,7 +114,9 @@ internal sealed class MeshPass
             // Keep the texture's last-used mark fresh and pick up pixel edits.
             RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(texture, frame));
         }
+        if (m.TwoSided) Rlgl.DisableBackfaceCulling();
         DrawMesh(mesh.Mesh, gpu.Material, GlMath.ToGl(item.Model));
+        if (m.TwoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 }

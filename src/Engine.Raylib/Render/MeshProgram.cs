@@ -9,14 +9,16 @@ namespace Engine.Raylib;
 internal sealed unsafe class MeshProgram
 {
     public readonly Shader Shader;
-    private readonly int texST, tiling, panner, bulge, time, tint, lightDir, lightColor, ambient, unlit;
+    private readonly int texST, tiling, panner, bulge, time, tint, lightDir, lightColor, ambient, unlit, twoSided;
+    private readonly int[] sourceRows = new int[4];
+    private readonly Vector4[] lastSourceRows = [new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN)];
     private Vector4 lastTexST = new(float.NaN), lastTiling = new(float.NaN), lastPanner = new(float.NaN), lastTint = new(float.NaN);
-    private float lastBulge = float.NaN, lastTime = float.NaN, lastUnlit = float.NaN;
+    private float lastBulge = float.NaN, lastTime = float.NaN, lastUnlit = float.NaN, lastTwoSided = float.NaN;
     private Vector3 lastLightDir = new(float.NaN), lastLightColor = new(float.NaN), lastAmbient = new(float.NaN);
 
-    public MeshProgram(bool snake)
+    public MeshProgram(MeshShader kind)
     {
-        Shader = ShaderLoader.Load(snake ? "snake body" : "lit", ShaderSources.Mesh(snake, false), ShaderSources.Mesh(snake, true));
+        Shader = ShaderLoader.Load(kind.ToString(), ShaderSources.Mesh(kind, false), ShaderSources.Mesh(kind, true));
         texST = GetShaderLocation(Shader, "texST");
         tiling = GetShaderLocation(Shader, "tiling");
         panner = GetShaderLocation(Shader, "panner");
@@ -27,6 +29,8 @@ internal sealed unsafe class MeshProgram
         lightColor = GetShaderLocation(Shader, "lightColor");
         ambient = GetShaderLocation(Shader, "ambient");
         unlit = GetShaderLocation(Shader, "unlit");
+        twoSided = GetShaderLocation(Shader, "twoSided");
+        for (int i = 0; i < 4; i++) sourceRows[i] = GetShaderLocation(Shader, "sourceRow" + i);
     }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientColor)
@@ -43,6 +47,9 @@ internal sealed unsafe class MeshProgram
         var st = new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y);
         Set(texST, st, ref lastTexST);
         Set(unlit, isUnlit ? 1f : 0f, ref lastUnlit);
+        Set(twoSided, m.TwoSided ? 1f : 0f, ref lastTwoSided);
+        if (sourceRows[0] >= 0)
+            for (int i = 0; i < 4; i++) Set(sourceRows[i], m.GetVector(SourceRowNames[i]), ref lastSourceRows[i]);
         if (tiling < 0) return;
         var t = m.HasVector("_Tiling") ? m.GetVector("_Tiling") : new Vector4(1, 1, 0, 0);
         if (t.X == 0 && t.Y == 0) t = new Vector4(1, 1, 0, 0);
@@ -52,6 +59,9 @@ internal sealed unsafe class MeshProgram
         var c = m.HasColor("_Tint") ? m.GetColor("_Tint") : Color.White;
         Set(tint, new Vector4(c.R, c.G, c.B, c.A), ref lastTint);
     }
+
+    private static readonly string[] SourceRowNames =
+        ["_SourceObjectMatrixRow0", "_SourceObjectMatrixRow1", "_SourceObjectMatrixRow2", "_SourceObjectMatrixRow3"];
 
     private void Set(int loc, float v, ref float last)
     {

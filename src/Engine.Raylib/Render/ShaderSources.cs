@@ -5,7 +5,7 @@ namespace Engine.Raylib;
 /// Attribute and uniform names are raylib's defaults, so raylib binds the matrices, the colour
 /// and the texture itself.
 /// </summary>
-internal static class ShaderSources
+internal static partial class ShaderSources
 {
     // Lambert sun plus a sky/ground ambient; "unlit" skips both (Unlit and Sprite materials).
     // The snake body variant tiles and pans its texture, tints it and swells rings along the body.
@@ -18,10 +18,21 @@ internal static class ShaderSources
         uniform vec4 panner;
         uniform float bulge;
         uniform float time;
+        #ifdef SOURCE_SPACE
+        uniform vec4 sourceRow0;
+        uniform vec4 sourceRow1;
+        uniform vec4 sourceRow2;
+        uniform vec4 sourceRow3;
+        #endif
         void main()
         {
             vec2 uv = vertexTexCoord * texST.xy + texST.zw;
             vec3 pos = vertexPosition;
+        #ifdef SOURCE_SPACE
+            // Engine matrices are row-vector: local = world * M, M's rows as given.
+            vec4 w = matModel * vec4(pos, 1.0);
+            fragLocal = (w.x * sourceRow0 + w.y * sourceRow1 + w.z * sourceRow2 + sourceRow3).xyz;
+        #endif
         #ifdef SNAKE
             uv = uv * tiling.xy + panner.xy * time;
             pos += vertexNormal * (bulge * 0.08 * (0.5 + 0.5 * sin(uv.y * 6.2831853)));
@@ -40,13 +51,20 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform float twoSided;
         void main()
         {
+        #ifdef SOURCE_SPACE
+            SOURCE_PATTERN
+        #else
             vec4 base = TEX(texture0, fragUV) * colDiffuse;
+        #endif
         #ifdef SNAKE
             base *= tint;
         #endif
             vec3 n = normalize(fragNormal);
+            // Engine front faces are GL's back faces (see GlMath.View): a two-sided face seen from behind lights its other side.
+            if (twoSided > 0.5 && gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 light = ambient * mix(0.75, 1.15, sky) + lightColor * diffuse;
@@ -98,12 +116,20 @@ internal static class ShaderSources
 
         """;
 
-    public static (string vs, string fs) Mesh(bool snake, bool gles)
+    public static (string vs, string fs) Mesh(MeshShader kind, bool gles)
     {
-        string define = snake ? "#define SNAKE\n" : "";
+        string define = kind switch
+        {
+            MeshShader.SnakeBody => "#define SNAKE\n",
+            MeshShader.SourceSpace => SourceSpaceDefines,
+            _ => "",
+        };
+        bool local = kind == MeshShader.SourceSpace;
+        string vsLocal = !local ? "" : gles ? "varying vec3 fragLocal;\n" : "out vec3 fragLocal;\n";
+        string fsLocal = !local ? "" : (gles ? "varying vec3 fragLocal;\n" : "in vec3 fragLocal;\n") + "uniform vec4 texST;\n";
         return gles
-            ? (Head100Vertex + define + MeshVertexBody, Head100Fragment + define + MeshFragmentBody)
-            : (Head330Vertex + define + MeshVertexBody, Head330Fragment + define + MeshFragmentBody);
+            ? (Head100Vertex + define + vsLocal + MeshVertexBody, Head100Fragment + define + fsLocal + MeshFragmentBody)
+            : (Head330Vertex + define + vsLocal + MeshVertexBody, Head330Fragment + define + fsLocal + MeshFragmentBody);
     }
 
     // Screen UI: one shader for rounded rectangles, images and glyphs. rlgl normalises the

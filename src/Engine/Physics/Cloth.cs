@@ -124,6 +124,8 @@ public sealed class Cloth : Component
         if (from.UV.Length == n) mesh.SetUVs(from.UV);
         mesh.RecalculateNormals();
         filter.Mesh = mesh;
+        // Cloth is seen from both sides.
+        if (Owner.GetComponent<MeshRenderer>() is { } renderer) renderer.Material.TwoSided = true;
 
         position = new Vector3[n];
         previous = new Vector3[n];

@@ -14,6 +14,8 @@ public sealed class Material
 {
     public const string BaseColor = "_BaseColor";
     public const string BaseMap = "_BaseMap";
+    /// <summary>Which faces are left out: 0 none (two-sided), 2 the back ones (the default).</summary>
+    public const string Cull = "_Cull";
     /// <summary>Render queue from which materials draw as transparent (after opaque ones).</summary>
     public const int TransparentQueue = 3000;
     public const int OpaqueQueue = 2000;
@@ -30,7 +32,7 @@ public sealed class Material
     public string Name;
 
     /// <summary>A material for a shader ("Lit" by default; the backend knows "Lit", "Unlit",
-    /// "SnakeBody" and "Sprite"). Its "_BaseColor" starts white.</summary>
+    /// "SnakeBody", "SourceSpace" and "Sprite"). Its "_BaseColor" starts white.</summary>
     public Material(string name = "Material", string shader = "Lit")
     {
         Name = name;
@@ -92,6 +94,13 @@ public sealed class Material
     {
         get => mainTextureScale;
         set { if (mainTextureScale != value) { mainTextureScale = value; Version++; } }
+    }
+
+    /// <summary>Drawn from both sides, each lit as its own face (the "_Cull" parameter at 0).</summary>
+    public bool TwoSided
+    {
+        get => floats.TryGetValue(Cull, out var c) && c == 0f;
+        set => SetFloat(Cull, value ? 0f : 2f);
     }
 
     public Vector2 MainTextureOffset
