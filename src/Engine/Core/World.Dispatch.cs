@@ -47,6 +47,19 @@ public sealed partial class World
         o.listens = listens;
     }
 
+    /// <summary>Live behaviours in the dispatch list of <paramref name="callback"/> (for tests and tools).</summary>
+    internal int ListenerCount(Callbacks callback)
+    {
+        foreach (var list in DispatchLists)
+        {
+            if (list.Callback != callback) continue;
+            int n = 0;
+            for (int i = 0; i < list.Count; i++) if (!list[i].destroyed) n++;
+            return n;
+        }
+        throw new ArgumentOutOfRangeException(nameof(callback), callback, "No dispatch list for this callback.");
+    }
+
     private void CompactDispatch()
     {
         if (destroyedInLists <= 64 || destroyedInLists * 4 <= allBehaviours.Count) return;

@@ -4,8 +4,11 @@ using System.Collections.Generic;
 namespace Engine;
 
 /// <summary>
-/// Sort and sweep along x. The order is kept between steps, so the insertion sort mostly
-/// finds it already sorted.
+/// Sort and sweep along x: a collider is tested only against those whose x extents overlap
+/// its own, so the cost grows with the colliders and their near pairs, not with all pairs.
+/// The order is kept between steps, so the insertion sort mostly finds it already sorted
+/// (the pair order, and with it the report order, follows it). Allocates only when the
+/// collider count grows.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -13,6 +16,8 @@ internal sealed class BroadPhase
     public const float Margin = 0.01f;
 
     private Collider[] order = new Collider[64];
+    // The x extents of order[i], kept beside it for a tight inner loop.
+    private float[] mins = new float[64], maxs = new float[64];
     private int count;
 
     /// <summary>Drops colliders that are gone or not live, adds live ones that are new, and re-sorts.</summary>
@@ -32,22 +37,38 @@ internal sealed class BroadPhase
         {
             var c = colliders[i];
             if (c is null || !c.live || c.inSweep) continue;
-            if (count == order.Length) Array.Resize(ref order, count * 2);
+            if (count == order.Length)
+            {
+                Array.Resize(ref order, count * 2);
+                Array.Resize(ref mins, count * 2);
+                Array.Resize(ref maxs, count * 2);
+            }
             order[count++] = c;
             c.inSweep = true;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var s = ref order[i].shape;
+            mins[i] = s.Min.X;
+            maxs[i] = s.Max.X;
         }
 
         for (int i = 1; i < count; i++)
         {
             var c = order[i];
-            float key = c.shape.Min.X;
+            float key = mins[i], max = maxs[i];
             int j = i - 1;
-            while (j >= 0 && order[j].shape.Min.X > key)
+            while (j >= 0 && mins[j] > key)
             {
                 order[j + 1] = order[j];
+                mins[j + 1] = mins[j];
+                maxs[j + 1] = maxs[j];
                 j--;
             }
             order[j + 1] = c;
+            mins[j + 1] = key;
+            maxs[j + 1] = max;
         }
     }
 
@@ -58,11 +79,11 @@ internal sealed class BroadPhase
         for (int i = 0; i < count; i++)
         {
             var a = order[i];
-            float maxX = a.shape.Max.X + m2;
+            float max = maxs[i] + m2;
             for (int j = i + 1; j < count; j++)
             {
+                if (mins[j] > max) break;
                 var b = order[j];
-                if (b.shape.Min.X > maxX) break;
                 if (a.shape.BoundsOverlap(b.shape, m2)) pairs.Add(new ColliderPair(a, b));
             }
         }
