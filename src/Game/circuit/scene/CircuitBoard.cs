@@ -7,11 +7,12 @@ using Game.Frame;
 namespace Game.Circuit;
 
 /// <summary>
-/// The wired board: the starting area and two zones to buy. Each has battery sockets owning
-/// closed wire loops that start inside them, transformer and lamp sockets on the loops, and a
-/// junction branch. Positions are (x, z) on the board surface; +z runs up the screen.
+/// Builds the wired board from its layout (<see cref="BoardLayout"/>, the board file): the floor,
+/// the starting area and the zones to buy, each with battery sockets owning closed wire loops that
+/// start inside them, transformer and lamp sockets on the loops and junction branches, linked as the
+/// file says. Sockets are listed in file order, which gives each its save-file index.
 /// The start area fits the start framing, the first zone the two-zone framing, the second the
-/// three-zone framing of <see cref="QX_CircuitManager"/>.
+/// three-zone framing of <see cref="CircuitFraming"/>.
 /// </summary>
 public static class CircuitBoard
 {
@@ -20,11 +21,18 @@ public static class CircuitBoard
     private const float VolumeHeight = 4f;
     private const float WireY = 0.1f;
 
-    public const int ZoneBCost = 1_500;
-    public const int ZoneCCost = 12_000;
+    /// <summary>Price of the first zone to buy.</summary>
+    public static int ZoneBCost => ZoneCost(0);
+    /// <summary>Price of the second zone to buy.</summary>
+    public static int ZoneCCost => ZoneCost(1);
 
-    /// <summary>The board's floor: every zone, not the storage grid below it.</summary>
-    public const float FloorMinX = -18f, FloorMaxX = 8.8f, FloorMinZ = -6.2f, FloorMaxZ = 16.8f;
+    public static int ZoneCost(int zone)
+    {
+        int i = 0;
+        foreach (var z in BoardLayout.Board.Zones)
+            if (i++ == zone) return z.Cost;
+        throw new ArgumentOutOfRangeException(nameof(zone));
+    }
 
     public static readonly Color CanUnlock = Color.FromHex("#3DDC84");
     public static readonly Color Locked = Color.FromHex("#5A6485");
@@ -40,90 +48,64 @@ public static class CircuitBoard
 
     private enum Glyph { Plus, Bars, Ring }
 
-    public static Built Build(Transform board, CircuitArt art)
+    public static Built Build(Transform board, CircuitArt art) => Build(board, art, BoardLayout.Board);
+
+    public static Built Build(Transform board, CircuitArt art, BoardLayout layout)
     {
         var built = new Built();
-        BuildFloor(board, art);
-
-        // The starting area: one loop with a branch above it.
-        var start = new SceneObject("StartArea", board).Transform;
-        Plate(start, art.ZoneMat, -4.9f, 4.5f, -4.4f, 5.0f);
-        var a = Loop(start, art, built, "A", [new(-3.8f, -1.2f), new(-3.8f, 1.0f), new(3.4f, 1.0f), new(3.4f, -3.4f), new(-3.8f, -3.4f)]);
-        var aT = Socket(start, art, built, "A_Transformer", new(1.2f, 1.0f), Glyph.Bars);
-        var aL1 = Socket(start, art, built, "A_Lamp1", new(3.4f, -1.2f), Glyph.Ring);
-        var aL2 = Socket(start, art, built, "A_Lamp2", new(-0.2f, -3.4f), Glyph.Ring);
-        var aL3 = Junction(start, art, built, "A", a, new(-1.6f, 1.0f),
-            [new(-2.8f, 2.4f), new(-2.8f, 4.1f), new(-0.4f, 4.1f), new(-0.4f, 2.4f)], new(-1.6f, 4.1f));
-        a.Socket.connectedSlots = [aT];
-        aT.connectedSlots = [aL1, aL3];
-        aL1.connectedSlots = [aL2];
-        built.StartLampSocket = aL1;
-
-        // Zone B, above the start: two loops side by side, a branch on the right.
-        var (zoneB, contentB) = Zone(board, art, built, "ZoneB", ZoneBCost, [(-10.2f, 8.6f, 5.4f, 11.0f)], new(0f, 5.55f), new(6.2f, 1.5f));
-        Plate(contentB, art.ZoneMat, -10f, 8.4f, 5.5f, 10.9f);
-        var b1 = Loop(contentB, art, built, "B1", [new(-9.0f, 8.2f), new(-9.0f, 10.0f), new(-2.4f, 10.0f), new(-2.4f, 6.4f), new(-9.0f, 6.4f)]);
-        var b1T = Socket(contentB, art, built, "B1_Transformer", new(-5.7f, 10.0f), Glyph.Bars);
-        var b1L1 = Socket(contentB, art, built, "B1_Lamp1", new(-2.4f, 8.2f), Glyph.Ring);
-        var b1L2 = Socket(contentB, art, built, "B1_Lamp2", new(-5.7f, 6.4f), Glyph.Ring);
-        b1.Socket.connectedSlots = [b1T];
-        b1T.connectedSlots = [b1L1];
-        b1L1.connectedSlots = [b1L2];
-        var b2 = Loop(contentB, art, built, "B2", [new(0.2f, 8.2f), new(0.2f, 10.0f), new(5.4f, 10.0f), new(5.4f, 6.4f), new(0.2f, 6.4f)]);
-        var b2T = Socket(contentB, art, built, "B2_Transformer", new(2.8f, 10.0f), Glyph.Bars);
-        var b2L1 = Socket(contentB, art, built, "B2_Lamp1", new(2.8f, 6.4f), Glyph.Ring);
-        var b2L2 = Junction(contentB, art, built, "B2", b2, new(5.4f, 8.2f),
-            [new(6.3f, 9.3f), new(7.5f, 9.3f), new(7.5f, 7.1f), new(6.3f, 7.1f)], new(7.5f, 8.2f));
-        b2.Socket.connectedSlots = [b2T];
-        b2T.connectedSlots = [b2L1, b2L2];
-
-        // Zone C: a column on the left and a band along the top.
-        var (zoneC, contentC) = Zone(board, art, built, "ZoneC", ZoneCCost,
-            [(-17.8f, -10.6f, -6.0f, 16.6f), (-10.6f, 8.6f, 11.1f, 16.6f)], new(-8.7f, 1.3f), new(2.9f, 3.0f));
-        Plate(contentC, art.ZoneMat, -17.6f, -10.8f, -5.9f, 16.4f);
-        Plate(contentC, art.ZoneMat, -10.8f, 7.6f, 11.2f, 16.4f);
-        var c1 = Loop(contentC, art, built, "C1", [new(-16.3f, 5.6f), new(-16.3f, 9.6f), new(-12.3f, 9.6f), new(-12.3f, 1.6f), new(-16.3f, 1.6f)]);
-        var c1T = Socket(contentC, art, built, "C1_Transformer", new(-14.3f, 9.6f), Glyph.Bars);
-        var c1L1 = Socket(contentC, art, built, "C1_Lamp1", new(-12.3f, 7.0f), Glyph.Ring);
-        var c1L2 = Socket(contentC, art, built, "C1_Lamp2", new(-12.3f, 4.2f), Glyph.Ring);
-        var c1L3 = Socket(contentC, art, built, "C1_Lamp3", new(-14.3f, 1.6f), Glyph.Ring);
-        c1.Socket.connectedSlots = [c1T];
-        c1T.connectedSlots = [c1L1, c1L3];
-        c1L1.connectedSlots = [c1L2];
-        var c2 = Loop(contentC, art, built, "C2", [new(-16.3f, -2.9f), new(-16.3f, -0.9f), new(-12.3f, -0.9f), new(-12.3f, -5.2f), new(-16.3f, -5.2f)]);
-        var c2T = Socket(contentC, art, built, "C2_Transformer", new(-14.3f, -0.9f), Glyph.Bars);
-        var c2L1 = Socket(contentC, art, built, "C2_Lamp1", new(-14.3f, -5.2f), Glyph.Ring);
-        var c2L2 = Junction(contentC, art, built, "C2", c2, new(-12.3f, -2.9f),
-            [new(-11.2f, -1.8f), new(-9.0f, -1.8f), new(-9.0f, -4.0f), new(-11.2f, -4.0f)], new(-9.0f, -2.9f));
-        c2.Socket.connectedSlots = [c2T];
-        c2T.connectedSlots = [c2L2, c2L1];
-        var c3 = Loop(contentC, art, built, "C3", [new(-10.0f, 13.9f), new(-10.0f, 15.4f), new(-3.0f, 15.4f), new(-3.0f, 12.4f), new(-10.0f, 12.4f)]);
-        var c3T = Socket(contentC, art, built, "C3_Transformer", new(-6.5f, 15.4f), Glyph.Bars);
-        var c3L1 = Socket(contentC, art, built, "C3_Lamp1", new(-3.0f, 13.9f), Glyph.Ring);
-        var c3L2 = Socket(contentC, art, built, "C3_Lamp2", new(-6.5f, 12.4f), Glyph.Ring);
-        c3.Socket.connectedSlots = [c3T];
-        c3T.connectedSlots = [c3L1];
-        c3L1.connectedSlots = [c3L2];
-        var c4 = Loop(contentC, art, built, "C4", [new(-0.4f, 13.9f), new(-0.4f, 15.4f), new(6.4f, 15.4f), new(6.4f, 12.4f), new(-0.4f, 12.4f)]);
-        var c4T = Socket(contentC, art, built, "C4_Transformer", new(3.0f, 15.4f), Glyph.Bars);
-        var c4L1 = Socket(contentC, art, built, "C4_Lamp1", new(6.4f, 13.9f), Glyph.Ring);
-        var c4L2 = Socket(contentC, art, built, "C4_Lamp2", new(3.0f, 12.4f), Glyph.Ring);
-        c4.Socket.connectedSlots = [c4T];
-        c4T.connectedSlots = [c4L1];
-        c4L1.connectedSlots = [c4L2];
-
-        built.Zones.Add(zoneB);
-        built.Zones.Add(zoneC);
+        BuildFloor(board, art, BoardLayout.Rect(layout.Floor));
+        var byName = new Dictionary<string, QX_Slot>();
+        foreach (var area in layout.Areas)
+        {
+            Transform parent;
+            if (area.Zone is { } z)
+            {
+                var covers = new (float, float, float, float)[z.Covers.Length];
+                for (int i = 0; i < covers.Length; i++) covers[i] = BoardLayout.Rect(z.Covers[i]);
+                (var zone, parent) = Zone(board, art, area.Name, z.Cost, covers, BoardLayout.Point(z.SignAt), BoardLayout.Point(z.SignSize));
+                built.Zones.Add(zone);
+            }
+            else parent = new SceneObject(area.Name, board).Transform;
+            foreach (var plate in area.Plates)
+            {
+                var (minX, maxX, minZ, maxZ) = BoardLayout.Rect(plate);
+                Plate(parent, art.ZoneMat, minX, maxX, minZ, maxZ);
+            }
+            foreach (var loop in area.Loops)
+            {
+                var wire = Loop(parent, art, built, BoardLayout.BatteryName(loop), BoardLayout.Points(loop.Points));
+                byName[wire.Socket.Name] = wire.Socket;
+                foreach (var s in loop.Sockets)
+                {
+                    var glyph = s.Role == BoardLayout.SocketRole.Transformer ? Glyph.Bars : Glyph.Ring;
+                    byName[s.Name] = Socket(parent, art, built, s.Name, BoardLayout.Point(s.At), glyph);
+                }
+                if (loop.Junction is { } j)
+                {
+                    var lamp = Junction(parent, art, built, loop, wire, BoardLayout.Point(j.At), BoardLayout.Points(j.Branch), BoardLayout.Point(j.Lamp));
+                    byName[lamp.Name] = lamp;
+                }
+            }
+        }
+        foreach (var area in layout.Areas)
+            foreach (var loop in area.Loops)
+                foreach (var link in loop.Links ?? [])
+                {
+                    var to = new QX_Slot[link.To.Length];
+                    for (int i = 0; i < to.Length; i++) to[i] = byName[link.To[i]];
+                    byName[link.From].connectedSlots = to;
+                }
+        built.StartLampSocket = byName[layout.StartLamp];
         return built;
     }
 
     // ---- floor ------------------------------------------------------------------------------
 
-    private static void BuildFloor(Transform board, CircuitArt art)
+    private static void BuildFloor(Transform board, CircuitArt art, (float MinX, float MaxX, float MinZ, float MaxZ) r)
     {
         var floor = new SceneObject("Floor", board) { Tag = "Floor" };
-        floor.Transform.Position = new Vector3((FloorMinX + FloorMaxX) / 2f, -0.2f, (FloorMinZ + FloorMaxZ) / 2f);
-        floor.Transform.LocalScale = new Vector3(FloorMaxX - FloorMinX, 0.4f, FloorMaxZ - FloorMinZ);
+        floor.Transform.Position = new Vector3((r.MinX + r.MaxX) / 2f, -0.2f, (r.MinZ + r.MaxZ) / 2f);
+        floor.Transform.LocalScale = new Vector3(r.MaxX - r.MinX, 0.4f, r.MaxZ - r.MinZ);
         floor.AddComponent<MeshFilter>().Mesh = Primitives.Cube;
         floor.AddComponent<MeshRenderer>().SharedMaterial = art.BoardMat;
         floor.AddComponent<BoxCollider>();
@@ -138,7 +120,7 @@ public static class CircuitBoard
     /// A zone: its locked panel (dark covers over its area and a sign with the price whose button
     /// buys it) and its content, hidden until bought.
     /// </summary>
-    private static (QX_Zone, Transform) Zone(Transform board, CircuitArt art, Built built, string name, int cost,
+    private static (QX_Zone, Transform) Zone(Transform board, CircuitArt art, string name, int cost,
         (float MinX, float MaxX, float MinZ, float MaxZ)[] area, Vector2 signAt, Vector2 signSize)
     {
         var root = new SceneObject(name, board);
@@ -199,9 +181,9 @@ public static class CircuitBoard
     private sealed record LoopParts(QX_Slot Socket, QX_ElectricPath Path);
 
     /// <summary>A battery socket at the loop's first point owning the loop's wire.</summary>
-    private static LoopParts Loop(Transform parent, CircuitArt art, Built built, string name, Vector2[] points)
+    private static LoopParts Loop(Transform parent, CircuitArt art, Built built, string batteryName, Vector2[] points)
     {
-        var socket = Socket(parent, art, built, name + "_Battery", points[0], Glyph.Plus);
+        var socket = Socket(parent, art, built, batteryName, points[0], Glyph.Plus);
         var wire = new SceneObject("Wire", socket.Transform);
         var path = wire.AddComponent<QX_ElectricPath>();
         AddWaypoints(path, wire.Transform, points);
@@ -215,10 +197,10 @@ public static class CircuitBoard
     /// A junction on a loop: its trigger volume sits on the loop at <paramref name="at"/>, and its branch
     /// runs out through a lamp socket at <paramref name="lampAt"/> and back into the volume.
     /// </summary>
-    private static QX_Slot Junction(Transform parent, CircuitArt art, Built built, string name, LoopParts source, Vector2 at,
+    private static QX_Slot Junction(Transform parent, CircuitArt art, Built built, BoardLayout.Loop loop, LoopParts source, Vector2 at,
         Vector2[] branch, Vector2 lampAt)
     {
-        var j = new SceneObject(name + "_Junction", parent) { Layer = Layers.IgnorePointer };
+        var j = new SceneObject(BoardLayout.JunctionName(loop), parent) { Layer = Layers.IgnorePointer };
         j.Transform.Position = new Vector3(at.X, 0f, at.Y);
         var volume = j.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
@@ -241,7 +223,7 @@ public static class CircuitBoard
         path.junctionAnim = anim;
 
         Traces(parent, art, points);
-        return Socket(parent, art, built, name + "_BranchLamp", lampAt, Glyph.Ring);
+        return Socket(parent, art, built, BoardLayout.BranchLampName(loop), lampAt, Glyph.Ring);
     }
 
     private static void AddWaypoints(QX_ElectricPath path, Transform parent, Vector2[] points)
