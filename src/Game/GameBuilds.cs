@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Engine;
 using Game.Circuit;
 using Game.Frame;
+using Game.Snake;
 
 namespace Game;
 
@@ -27,6 +28,6 @@ public static class GameBuilds
     public static IReadOnlyList<SceneDefinition> RunnerBuild() =>
     [
         new("RunnerLoader", s => PlaceholderScenes.Loader(s, "SNAKE RUN")),
-        new("RunnerLevel1", s => PlaceholderScenes.Level(s, "SNAKE RUN", showStartPanel: true)),
+        new("RunnerLevel1", s => RunnerScene.Build(s, RunnerLevels.First())),
     ];
 }

@@ -12,8 +12,8 @@ internal sealed unsafe class MeshProgram
     private readonly int texST, tiling, panner, bulge, time, tint, lightDir, lightColor, ambient, unlit, twoSided;
     private readonly int[] sourceRows = new int[4];
     private readonly Vector4[] lastSourceRows = [new(float.NaN), new(float.NaN), new(float.NaN), new(float.NaN)];
-    private Vector4 lastTexST = new(float.NaN), lastTiling = new(float.NaN), lastPanner = new(float.NaN), lastTint = new(float.NaN);
-    private float lastBulge = float.NaN, lastTime = float.NaN, lastUnlit = float.NaN, lastTwoSided = float.NaN;
+    private Vector4 lastTexST = new(float.NaN), lastTiling = new(float.NaN), lastTint = new(float.NaN);
+    private float lastPanner = float.NaN, lastBulge = float.NaN, lastTime = float.NaN, lastUnlit = float.NaN, lastTwoSided = float.NaN;
     private Vector3 lastLightDir = new(float.NaN), lastLightColor = new(float.NaN), lastAmbient = new(float.NaN);
 
     public MeshProgram(MeshShader kind)
@@ -54,7 +54,7 @@ internal sealed unsafe class MeshProgram
         var t = m.HasVector("_Tiling") ? m.GetVector("_Tiling") : new Vector4(1, 1, 0, 0);
         if (t.X == 0 && t.Y == 0) t = new Vector4(1, 1, 0, 0);
         Set(tiling, t, ref lastTiling);
-        Set(panner, m.GetVector("_Panner"), ref lastPanner);
+        Set(panner, m.GetFloat("_Panner"), ref lastPanner);
         Set(bulge, m.GetFloat("_Bulge_Power"), ref lastBulge);
         var c = m.HasColor("_Tint") ? m.GetColor("_Tint") : Color.White;
         Set(tint, new Vector4(c.R, c.G, c.B, c.A), ref lastTint);

@@ -8,16 +8,17 @@ namespace Engine.Raylib;
 internal static partial class ShaderSources
 {
     // Lambert sun plus a sky/ground ambient; "unlit" skips both (Unlit and Sprite materials).
-    // The snake body variant tiles and pans its texture, tints it and swells rings along the body.
+    // The snake body variant repeats its skin by "_Tiling" (across, along), tints it, and swells
+    // the tube in one travelling bulge: "_Panner" is where along the body (the tube's v runs 0 at
+    // the head to 1 at the tail) and "_Bulge_Power" how far the surface rises there, in units.
     private const string MeshVertexBody = """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
         uniform vec4 tiling;
-        uniform vec4 panner;
+        uniform float panner;
         uniform float bulge;
-        uniform float time;
         #ifdef SOURCE_SPACE
         uniform vec4 sourceRow0;
         uniform vec4 sourceRow1;
@@ -34,8 +35,9 @@ internal static partial class ShaderSources
             fragLocal = (w.x * sourceRow0 + w.y * sourceRow1 + w.z * sourceRow2 + sourceRow3).xyz;
         #endif
         #ifdef SNAKE
-            uv = uv * tiling.xy + panner.xy * time;
-            pos += vertexNormal * (bulge * 0.08 * (0.5 + 0.5 * sin(uv.y * 6.2831853)));
+            uv = vertexTexCoord * tiling.xy + texST.zw;
+            float along = (vertexTexCoord.y - panner) / 0.09;
+            pos += vertexNormal * (bulge * exp(-along * along));
         #endif
             fragUV = uv;
             fragNormal = mat3(matNormal) * vertexNormal;
