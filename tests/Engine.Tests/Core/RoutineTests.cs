@@ -52,11 +52,14 @@ public class RoutineTests
         p.StartRoutine(WaitThenMark(p, Wait.Seconds(1f)));
         var real = new SceneObject("r").AddComponent<Probe>();
         real.StartRoutine(WaitThenMark(real, Wait.RealSeconds(1f)));
+        long start = host.World.Time.FrameCount;
         host.Step(60);
         Assert.Empty(p.Frames);
         Assert.Single(real.Frames);
+        Assert.Equal([start + 60], real.Frames); // a real second: 60 frames
         host.Step(60);
         Assert.Single(p.Frames);
+        Assert.Equal([start + 120], p.Frames); // a game second at half speed: 120 frames
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public class LampTests
         Assert.Equal(money + 11, f.Gc.currentMoney);
         Assert.True(lamp.isEmitting && lamp.canEmit && lamp.canGenerateIncome);
         Assert.Equal(lamp.lampLitMat.Color, bulb.Material.Color);
+        Assert.All(lamp.lampBulbMesh, b => Assert.Equal(lamp.lampLitMat.Color, b.Material.Color)); // every bulb
         Assert.Equal("+11", lamp.incomeFXTxt!.Text);
         Assert.True(lamp.incomeFXHolder!.ActiveSelf);
         Assert.Equal("IncomeTxt_Fade", lamp.incomeFXHolder.GetComponent<Animator>()!.CurrentState);
@@ -49,6 +50,7 @@ public class LampTests
         Assert.False(lamp.canGenerateIncome);
         Assert.True(lamp.canEmit, "still counted as earning for a while");
         Assert.Equal(lamp.lampUnlitMat.Color, bulb.Material.Color);
+        Assert.All(lamp.lampBulbMesh, b => Assert.Equal(lamp.lampUnlitMat.Color, b.Material.Color));
         Assert.False(lamp.incomeFXHolder.ActiveSelf);
         f.Host.StepSeconds(1.5f);
         Assert.Equal(money + 11, f.Gc.currentMoney);

@@ -287,5 +287,8 @@ public class WireTests
         var mid = Spline.EvaluateSpline(pts[3].Position, pts[0].Position, pts[1].Position, pts[2].Position, 0.5f);
         Assert.Equal(mid, Spline.GetSplinePosition(pts, 0.125f, loop: true));
         Assert.True(mid.X < 0f, "the curve bows outwards between corners");
+        // Half way from (0, 0.1, 0) to (0, 0.1, 3) with neighbours (3, 0.1, 0) and (3, 0.1, 3): weights
+        // −1/16, 9/16, 9/16, −1/16 give x = −2 × 3/16 and z = 27/16 − 3/16.
+        Assert.True(Vector3.Distance(new Vector3(-0.375f, 0.1f, 1.5f), mid) < 1e-5f, $"got {mid}");
     }
 }

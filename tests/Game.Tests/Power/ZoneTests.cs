@@ -47,6 +47,9 @@ public class ZoneTests
         Assert.Equal(100, f.Settings.GetInt("currentMoney"));
         Assert.Contains("unlock", f.World.Audio.Recording.PlayedClips());
         Assert.Contains(f.World.Haptics.CallsOf(HapticCallKind.Preset), c => c.Preset == HapticPreset.Success);
+        // The unlock's own feedback, then each of the three shop buttons repricing with a light tap.
+        Assert.Equal([HapticPreset.Success, HapticPreset.LightImpact, HapticPreset.LightImpact, HapticPreset.LightImpact],
+            f.World.Haptics.CallsOf(HapticCallKind.Preset).ConvertAll(c => c.Preset));
         Assert.Equal([400, 600, 1500], f.Shop.ConvertAll(b => b.cost));
         Assert.Equal("400", f.Shop[0].costTxt!.Text);
 
