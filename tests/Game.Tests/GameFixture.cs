@@ -28,8 +28,11 @@ public abstract class GameFixture : IDisposable
         }
     }
 
+    /// <summary>The development keys work at the next <see cref="Start"/> (the game's --dev); tests press them.</summary>
+    public bool DevKeys = true;
+
     /// <summary>The options every launch uses: this fixture's folder, exceptions thrown at the test.</summary>
-    protected WorldOptions LaunchOptions => new() { DataFolder = DataDir, RethrowExceptions = true };
+    protected WorldOptions LaunchOptions => new() { DataFolder = DataDir, RethrowExceptions = true, DevKeys = DevKeys };
 
     /// <summary>A new host on <see cref="LaunchOptions"/>, with its first scene loaded.</summary>
     protected abstract HeadlessHost Launch();

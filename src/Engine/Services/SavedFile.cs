@@ -45,6 +45,8 @@ public sealed class SavedFile
     public DataFolder Folder => folder;
     /// <summary>Where the last load's text came from: 0 the file itself, 1..3 a backup, -1 nothing usable.</summary>
     public int LoadedFrom { get; private set; } = -1;
+    /// <summary>The last load found an unusable file (and kept it aside).</summary>
+    public bool FoundBad { get; private set; }
     /// <summary>Why the last write failed, while it keeps failing.</summary>
     public string? FailReason => failReason;
     /// <summary>A previous save is on disk (what a failed write leaves in place).</summary>
@@ -59,7 +61,7 @@ public sealed class SavedFile
         var log = folder.Log;
         folder.RemoveLeftoverTemps(Name);
         LoadedFrom = -1;
-        bool anyBad = false;
+        FoundBad = false;
         for (int n = 0; n <= BackupCount; n++)
         {
             var name = n == 0 ? Name : DataFolder.BackupName(Name, n);
@@ -78,11 +80,11 @@ public sealed class SavedFile
                 }
                 return text;
             }
-            anyBad = true;
+            FoundBad = true;
             var kept = folder.SetAside(name, Name);
             log.Error(kept is null ? $"{name} could not be used ({problem})" : $"{name} could not be used ({problem}); kept as {kept}");
         }
-        if (anyBad) log.Error($"{Name}: no usable backup; starting from defaults");
+        if (FoundBad) log.Error($"{Name}: no usable backup; starting from defaults");
         return null;
     }
 

@@ -57,7 +57,10 @@ public sealed class GameController : Behaviour
         {
             currentLevel = s.GetInt("currentLevel");
             progressedLevels = s.GetInt("progressedLevels");
-            currentMoney = s.GetInt("currentMoney");
+            int stored = s.GetInt("currentMoney");
+            currentMoney = ClampMoney(stored);
+            if (currentMoney != stored)
+                World.Log.Warning($"Stored currentMoney {stored} is out of range; set to {currentMoney}");
             highScore = s.GetInt("highScore");
         }
         else
@@ -100,6 +103,7 @@ public sealed class GameController : Behaviour
     public override void OnUpdate()
     {
         timeElapsed.Value += World.Time.DeltaTime;
+        if (!World.DevKeys) return;
         if (World.Input.GetKeyDown(Key.F1)) RestartLevel();
         if (World.Input.GetKeyDown(Key.F2)) SaveGameData();
     }

@@ -73,8 +73,9 @@ public sealed class SaveFileTests : IDisposable
         { """{"partData": {"partLevel": 1}, "income": 5}""", false, true },
         { """{"partData": [{"partLevel": 1.5}]}""", false, true },
         { """{"partData": [], "income": 10""", false, true },
-        { "{}", true, false },
-        { """{"partData": null, "income": 7, "unlockedZones": 2}""", true, false },
+        // No board in it: loading it would start an empty board and save it over the player's.
+        { "{}", false, true },
+        { """{"partData": null, "income": 7, "unlockedZones": 2}""", false, true },
         { """{"partData": [null], "income": 7, "unlockedZones": 2, "extra": true}""", true, false },
     };
 

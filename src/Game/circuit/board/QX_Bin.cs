@@ -6,7 +6,12 @@ using static Game.Circuit.QX_Part;
 
 namespace Game.Circuit;
 
-/// <summary>The discard bin: a part released over it is destroyed and a fixed refund by type is paid.</summary>
+/// <summary>
+/// The discard bin: a part released over it is destroyed and a fixed refund by type is paid.
+/// It keeps the board playable: the last battery (or lamp) on the board is refused when the
+/// refund would leave less money than the shop asks for a new one; the part goes back where it
+/// came from and a notice says why.
+/// </summary>
 public sealed class QX_Bin : Behaviour
 {
     public const float FXSeconds = 1f;
@@ -45,7 +50,34 @@ public sealed class QX_Bin : Behaviour
 
     public override void OnUpdate()
     {
-        if (World.Input.PointerUp && canDiscard && toDiscardPart.IsAlive()) DiscardPart();
+        if (!World.Input.PointerUp || !canDiscard || !toDiscardPart.IsAlive()) return;
+        if (RefusalFor(toDiscardPart!) is { } why)
+        {
+            // The part's own release takes it back to where it was docked.
+            World.Notices.Post(why);
+            canDiscard = false;
+            toDiscardPart = null;
+            return;
+        }
+        DiscardPart();
+    }
+
+    /// <summary>
+    /// Why the part must stay, or null: it is the board's last battery or lamp, and the refund
+    /// plus the money would not buy a new one from the shop.
+    /// </summary>
+    public string? RefusalFor(QX_Part part)
+    {
+        if (part.type is not (QX_PartType.Battery or QX_PartType.Lamp)) return null;
+        QX_BuyButton? shop = null;
+        foreach (var b in World.Components<QX_BuyButton>())
+            if (b.IsAlive() && b.type == part.type) { shop = b; break; }
+        if (shop is null) return null;
+        foreach (var other in World.Components<QX_Part>())
+            if (other != part && other.IsAlive() && !other.IsLeaving && other.type == part.type) return null;
+        if ((long)GameController.Instance.currentMoney + Refund(part.type) >= shop.cost) return null;
+        string name = part.type == QX_PartType.Battery ? "battery" : "lamp";
+        return $"Your last {name} stays: a new one costs {shop.cost.ToString("N0", CultureInfo.InvariantCulture)}";
     }
 
     public void DiscardPart()

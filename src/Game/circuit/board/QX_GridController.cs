@@ -31,6 +31,7 @@ public sealed class QX_GridController : Behaviour
 
     public override void OnUpdate()
     {
+        if (!World.DevKeys) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.Z)) AddPart(QX_Part.QX_PartType.Battery, 1, false);
         if (input.GetKeyDown(Key.X)) AddPart(QX_Part.QX_PartType.Lamp, 1, false);

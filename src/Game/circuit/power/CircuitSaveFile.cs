@@ -10,81 +10,167 @@ namespace Game.Circuit;
 
 /// <summary>
 /// The board's save file "QX_PartData.json" in a data folder: writes a gathered
-/// <see cref="QX_SceneData"/>, reads one back (an unreadable file is set aside and reads as none),
-/// and turns a read file into a load plan (which entries go to which socket or to the grid, the
-/// money and the zones, every out-of-range value brought into range and logged). It knows no
-/// scene: the circuit manager gathers the board and applies the plan.
+/// <see cref="QX_SceneData"/>, reads one back, and turns a read file into a load plan (which
+/// entries go to which socket or to the grid, the money and the zones, every out-of-range value
+/// brought into range and logged). It knows no scene: the circuit manager gathers the board and
+/// applies the plan. The file keeps three backups; a file that is not a board (unreadable, not
+/// JSON, no "partData" list, a folder) is kept as ".bad" and the newest good backup is used.
 /// </summary>
 public sealed class CircuitSaveFile
 {
     public const string FileName = "QX_PartData.json";
+    public const string SkippedSuffix = "skipped";
 
     private readonly DataFolder? folder;
+    private readonly SavedFile? file;
     private readonly Logger log;
+    private string? loadedText;
+    private int? lastWritten;
 
     /// <summary>A world without a data folder has no save file: nothing is read and saving only warns.</summary>
     public CircuitSaveFile(DataFolder? folder, Logger log)
     {
         this.folder = folder;
         this.log = log;
+        if (folder is not null) file = new SavedFile(folder, FileName, Problem);
     }
 
     /// <summary>The file's full path, or its bare name without a data folder.</summary>
     public string PathText => folder is null ? FileName : folder.PathOf(FileName);
 
-    public bool Exists => folder is not null && folder.Exists(FileName);
+    /// <summary>Something to load: the file (good or not) or one of its backups.</summary>
+    public bool Exists => file is not null && (folder!.Taken(FileName) || HasBackups);
 
-    /// <summary>Writes the board, replacing the last save; a failed write keeps the last save.</summary>
-    public bool Write(QX_SceneData data)
+    private bool HasBackups
     {
+        get
+        {
+            for (int n = 1; n <= SavedFile.BackupCount; n++)
+                if (folder!.Taken(DataFolder.BackupName(FileName, n))) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the board, keeping the replaced file as a backup; a failed write keeps the last save
+    /// and is logged once per reason. With <paramref name="onlyIfChanged"/> a board identical to the
+    /// last one written is not written again; <paramref name="force"/> ignores the retry wait (the quit).
+    /// </summary>
+    public bool Write(QX_SceneData data, bool onlyIfChanged = false, bool force = false)
+    {
+        int board = Signature(data);
+        if (onlyIfChanged && board == lastWritten) return true;
+        var text = Json.Serialize(data);
         log.Info("Data Entries: " + data.partData.Count.ToString(CultureInfo.InvariantCulture));
-        if (folder is null)
+        if (file is null)
         {
             log.Warning("No data folder: the board is not saved");
             return false;
         }
-        // The data folder writes a temporary file and renames it.
-        if (folder.Write(FileName, Json.Serialize(data)))
+        switch (file.Save(text, force))
         {
-            log.Info("Data saved");
-            return true;
+            case SaveOutcome.Saved:
+                lastWritten = board;
+                log.Info("Data saved");
+                return true;
+            case SaveOutcome.Failed:
+                log.Error(file.HasPrevious ? "The board was not saved; the previous save is kept" : "The board was not saved; no previous save");
+                return false;
+            default:
+                return false;
         }
-        log.Error("The board was not saved; the previous save is kept");
-        return false;
     }
 
     /// <summary>
-    /// The stored board, or none when there is no file or it cannot be used: a file that is not a
-    /// board is set aside as "name.bad" so the next start begins a fresh board.
+    /// The stored board, or none when there is nothing usable. The save file itself falls back on
+    /// its backups; another file of the folder is read as it is and set aside when it is not a board.
     /// </summary>
     public QX_SceneData? Read(string fileName = FileName)
     {
         if (folder is null) return null;
-        var text = folder.Read(fileName);
-        if (text is null) return null;
-        QX_SceneData? data;
+        string? text;
+        if (fileName == FileName)
+        {
+            text = file!.Load();
+            if (text is null && file.FoundBad)
+                log.Error($"{fileName} set aside as {fileName}.bad; starting a fresh board");
+        }
+        else
+        {
+            text = folder.Read(fileName);
+            if (text is not null && Problem(text) is { } problem)
+            {
+                log.Error($"{fileName} is not a readable board ({problem})");
+                folder.SetAside(fileName);
+                log.Error($"{fileName} set aside as {fileName}.bad; starting a fresh board");
+                text = null;
+            }
+        }
+        loadedText = text;
+        return text is null ? null : Parse(text);
+    }
+
+    /// <summary>Keeps the file as it was loaded as "name.skipped", before a save drops the entries the load skipped.</summary>
+    public void KeepSkipped()
+    {
+        if (file is not null && loadedText is not null) file.KeepCopy(SkippedSuffix, loadedText);
+    }
+
+    /// <summary>Deletes the file and its backups.</summary>
+    public void Delete()
+    {
+        file?.Delete();
+        lastWritten = null;
+    }
+
+    // What a load restores: positions and run-time ids do not count (a bobbing part is no change).
+    private static int Signature(QX_SceneData data)
+    {
+        var h = new HashCode();
+        h.Add(data.income);
+        h.Add(data.unlockedZones);
+        foreach (var e in data.partData)
+        {
+            h.Add(e.partTypeIndex);
+            h.Add(e.partLevel);
+            h.Add(e.slotted);
+            h.Add(e.slotIndex);
+        }
+        return h.ToHashCode();
+    }
+
+    /// <summary>Null when the text is a board, else what is wrong with it.</summary>
+    public static string? Problem(string text)
+    {
         try
         {
-            data = Json.Deserialize<QX_SceneData>(text);
+            Parse(text);
+            return null;
         }
         catch (JsonException e)
         {
-            data = null;
-            log.Error($"{fileName} is not a readable board ({e.Message})");
+            return "not a readable board: " + e.Message;
         }
-        if (data is null)
+        catch (FormatException e)
         {
-            folder.SetAside(fileName);
-            log.Error($"{fileName} set aside as {fileName}.bad; starting a fresh board");
-            return null;
+            return e.Message;
         }
-        data.partData ??= new List<QX_PartData>();
-        return data;
     }
 
-    public void Delete()
+    // A board is a JSON object with a "partData" list; "{}" or a null list would load as an empty
+    // board and the next save would write it over the player's progress.
+    private static QX_SceneData Parse(string text)
     {
-        if (folder is not null && folder.Exists(FileName)) folder.Delete(FileName);
+        using (var doc = JsonDocument.Parse(text))
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a board: not a JSON object");
+            if (!root.TryGetProperty("partData", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new FormatException("not a board: no \"partData\" list");
+        }
+        var data = Json.Deserialize<QX_SceneData>(text) ?? throw new FormatException("not a board");
+        data.partData ??= new List<QX_PartData>();
+        return data;
     }
 
     /// <summary>One part to restore: the file entry, and its socket index or -1 for the grid.</summary>

@@ -13,11 +13,13 @@ namespace Game.Circuit;
 /// board and the player's progress on pause, focus loss and quit (and after merges and zone
 /// unlocks), and owns the four events that tie the board together. The file itself is
 /// <see cref="CircuitSaveFile"/>'s; the view is framed for the unlocked zones by the
-/// <see cref="CircuitFraming"/> beside it.
+/// <see cref="CircuitFraming"/> beside it. While anything changed, the board is also saved
+/// every <see cref="PeriodicSaveSeconds"/> of play, so a crash or a kill loses little.
 /// </summary>
 public sealed class QX_CircuitManager : Behaviour
 {
     public const string SaveFileName = CircuitSaveFile.FileName;
+    public const float PeriodicSaveSeconds = 30f;
 
     /// <summary>The running world's QX_CircuitManager.</summary>
     public static QX_CircuitManager Instance => World.Current.Controllers.Get<QX_CircuitManager>();
@@ -33,6 +35,7 @@ public sealed class QX_CircuitManager : Behaviour
     public List<QX_Slot> slots = new();
     private CircuitFraming framing = null!;
     private CircuitSaveFile saveFile = null!;
+    private float sinceSave;
 
     public static (Vector3 Camera, Vector3 Euler, Vector3 Grid, float Scale) TwoZoneFraming => CircuitFraming.TwoZone;
     public static (Vector3 Camera, Vector3 Euler, Vector3 Grid, float Scale) ThreeZoneFraming => CircuitFraming.ThreeZone;
@@ -56,6 +59,14 @@ public sealed class QX_CircuitManager : Behaviour
 
     public override void OnUpdate()
     {
+        sinceSave += World.Time.UnscaledDeltaTime;
+        if (sinceSave + CircuitTuning.TimeTolerance >= PeriodicSaveSeconds)
+        {
+            sinceSave = 0f;
+            SaveBoard(onlyIfChanged: true, force: false);
+            GameController.Instance.SaveGameData();
+        }
+        if (!World.DevKeys) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.M)) SaveGame();
         if (input.GetKeyDown(Key.K)) CheckSaveData();
@@ -72,7 +83,12 @@ public sealed class QX_CircuitManager : Behaviour
         if (!focused) SaveGame();
     }
 
-    public override void OnApplicationQuit() => SaveGame();
+    /// <summary>The last save of the run tries at once, even while a failing folder waits for its retry.</summary>
+    public override void OnApplicationQuit()
+    {
+        SaveBoard(onlyIfChanged: false, force: true);
+        GameController.Instance.SaveGameData();
+    }
 
     /// <summary>Writes the board file, then the player's progress.</summary>
     public void SaveGame()
@@ -120,8 +136,11 @@ public sealed class QX_CircuitManager : Behaviour
     // ---- save file --------------------------------------------------------------------------
 
     /// <summary>Gathers every part on the board with the money and the zones and writes the save file.</summary>
-    public void SaveAllParts()
+    public void SaveAllParts() => SaveBoard(onlyIfChanged: false, force: false);
+
+    private void SaveBoard(bool onlyIfChanged, bool force)
     {
+        sinceSave = 0f;
         var data = new QX_SceneData();
         var all = World.Components<QX_Part>();
         for (int i = 0; i < all.Count; i++)
@@ -148,7 +167,7 @@ public sealed class QX_CircuitManager : Behaviour
         }
         data.income = GameController.Instance.currentMoney;
         data.unlockedZones = zonesUnlocked;
-        saveFile.Write(data);
+        saveFile.Write(data, onlyIfChanged, force);
     }
 
     /// <summary>A live part that is still on the board (a merged-away or removed one goes at the end of the frame).</summary>
@@ -166,6 +185,7 @@ public sealed class QX_CircuitManager : Behaviour
         ClearBoard();
         World.Log.Info("Data Entries loaded: " + data.partData.Count.ToString(CultureInfo.InvariantCulture));
         var plan = saveFile.Plan(data, slots.Count, zones.Length, MaxLevelOf, i => slots[i].IsAlive());
+        int skipped = data.partData.Count - plan.Steps.Count;
         foreach (var step in plan.Steps)
         {
             var entry = data.partData[step.Entry];
@@ -173,6 +193,7 @@ public sealed class QX_CircuitManager : Behaviour
             if (obj is null)
             {
                 World.Log.Warning($"Save entry {step.Entry}: the storage grid is full; the part is not restored");
+                skipped++;
                 continue;
             }
             if (step.Socket < 0) continue;
@@ -183,6 +204,8 @@ public sealed class QX_CircuitManager : Behaviour
             part.Transform.LocalPosition = Vector3.Zero;
             part.Transform.LocalEulerAngles = Vector3.Zero;
         }
+        // The next save drops what was skipped; the file as it was stays at hand.
+        if (skipped > 0) saveFile.KeepSkipped();
         GameController.Instance.currentMoney = plan.Money;
         zonesUnlocked = plan.ZonesUnlocked;
         UIController.Instance.UpdateLevelStats();

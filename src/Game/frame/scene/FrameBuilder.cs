@@ -78,7 +78,18 @@ public static class FrameBuilder
         var canvas = UI.Canvas("HUD Canvas", 0, root.Transform);
         var ui = canvas.Owner.AddComponent<UIController>();
         var frame = BuildHud(canvas, ui, gc, options);
+        BuildNoticeBanner(canvas.Transform);
         return frame with { Manager = manager, Controller = gc, Ui = ui, Haptics = haptics, Audio = audio, Canvas = canvas };
+    }
+
+    // Over everything else, below the HUD's top row; it takes no presses.
+    private static void BuildNoticeBanner(Transform canvas)
+    {
+        var holder = UI.Panel(canvas, "Notices", UILayout.Fill());
+        var banner = holder.AddComponent<NoticeBanner>();
+        banner.panel = UI.Panel(holder.Transform, "Notice", UILayout.Top(0, -300, 1000, 200), Shade, 36);
+        banner.text = UI.Text(banner.panel.Transform, "Text", "", UILayout.Fill(24), 40, Soft);
+        banner.panel.GetComponent<UIImage>()!.RaycastTarget = false;
     }
 
     private static Zem_AudioManager BuildAudio(Transform parent)
