@@ -56,7 +56,7 @@ public class TodaySaveTests
         Assert.Equal([(QX_PartType.Battery, 1, 0), (QX_PartType.Lamp, 4, 1)],
             f.Grid.addedParts.Select(i => (i.part.type, i.part.partLevel, i.gridIndex)));
         Assert.Equal(7, f.World.Components<QX_Part>().Count);
-        AssertNear(QX_CircuitManager.TwoZoneFraming.Camera, Camera.Main!.Transform.Position);
+        AssertNear(CircuitFraming.TwoZone.Camera, Camera.Main!.Transform.Position);
 
         // Saved again: the same file, but for run-time ids and the money the lamps have paid since.
         f.Host.PressKey(Key.M);

@@ -32,10 +32,6 @@ public sealed class CircuitFraming : Behaviour
     private Vector3 gridInitScale;
     private Routine? lerpCamera;
 
-    public Vector3 CamInitPosition => camInitPosition;
-    public Vector3 CamInitEuler => camInitEuler;
-    public Vector3 GridInitPosition => gridInitPosition;
-    public Vector3 GridInitScale => gridInitScale;
     /// <summary>The most recently started camera move, while it runs.</summary>
     public bool IsFraming => lerpCamera is { IsRunning: true };
 

@@ -25,8 +25,6 @@ public sealed class IncomeRateCalculator : Behaviour
 
     /// <summary>The displayed rate in money per second, to one decimal.</summary>
     public float AverageIncomePerSecond => averageIncomePerSecond;
-    /// <summary>What the lit lamps earn per lighting, found by the last update.</summary>
-    public int TotalIncome => totalIncome;
 
     public override void OnCreate() => World.Controllers.Register(this);
 

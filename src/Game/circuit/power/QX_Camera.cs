@@ -11,9 +11,6 @@ public sealed class QX_Camera : Behaviour
 #pragma warning restore CS0414
     private Vector3 initPosition;
 
-    /// <summary>World position of the camera when this component was created.</summary>
-    public Vector3 InitPosition => initPosition;
-
     public override void OnCreate() => initPosition = Transform.Position;
 
     public void UpdateCamera() { }

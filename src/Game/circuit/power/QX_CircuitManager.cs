@@ -37,13 +37,6 @@ public sealed class QX_CircuitManager : Behaviour
     private CircuitSaveFile saveFile = null!;
     private float sinceSave;
 
-    public static (Vector3 Camera, Vector3 Euler, Vector3 Grid, float Scale) TwoZoneFraming => CircuitFraming.TwoZone;
-    public static (Vector3 Camera, Vector3 Euler, Vector3 Grid, float Scale) ThreeZoneFraming => CircuitFraming.ThreeZone;
-
-    public Vector3 CamInitPosition => framing.CamInitPosition;
-    public Vector3 CamInitEuler => framing.CamInitEuler;
-    public Vector3 GridInitPosition => framing.GridInitPosition;
-    public Vector3 GridInitScale => framing.GridInitScale;
     /// <summary>The most recently started camera move, while it runs.</summary>
     public bool IsFraming => framing.IsFraming;
 

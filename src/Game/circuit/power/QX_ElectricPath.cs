@@ -61,7 +61,6 @@ public sealed class QX_ElectricPath : Behaviour
     public float CurrentMultiplier => currentMultiplier;
     /// <summary>A click boost is running.</summary>
     public bool IsBoosting => speedBoost is { IsRunning: true };
-    public bool CanSpawnAtJunction => canSpawnAtJunction;
 
     public override void OnStart()
     {

@@ -19,6 +19,4 @@ public struct SavedQuaternion
         z = q.Z;
         w = q.W;
     }
-
-    public readonly Quaternion ToQuaternion() => new(x, y, z, w);
 }

@@ -17,6 +17,4 @@ public struct SavedVector3
         y = v.Y;
         z = v.Z;
     }
-
-    public readonly Vector3 ToVector3() => new(x, y, z);
 }

@@ -83,7 +83,6 @@ public sealed class CircuitArt
     public readonly Material Cover = new("ZoneCover", "Unlit") { Color = new Color(0.03f, 0.04f, 0.1f, 0.78f), RenderQueue = 3000 };
     public readonly Material BinMat = Lit("Bin", "#3B1F3A");
     public readonly Material BinRim = Lit("BinRim", "#FF5A5F");
-    public readonly Material LockedZoneMat = Lit("LockedZone", "#1A2140");
     private readonly Material[] levelMats = new Material[LevelColors.Length];
     private readonly Material[] levelDarkMats = new Material[LevelColors.Length];
 

@@ -8,7 +8,7 @@ namespace Game.Circuit;
 /// The circuit board, first level of the circuit build: the starting area with its wired loop
 /// and branch, two zones to buy (zone panels with prices on the board), the six-cell storage
 /// grid with the bin beside it, the shop along the bottom of the HUD and the tutorial prompts.
-/// The camera looks down at 80°; each bought zone zooms it out (see <see cref="QX_CircuitManager"/>).
+/// The camera looks down at 80°; each bought zone zooms it out (see <see cref="CircuitFraming"/>).
 /// </summary>
 public static class CircuitScene
 {
@@ -22,7 +22,6 @@ public static class CircuitScene
     public const float CellSpacingZ = 2.4f;
     /// <summary>Footprint of a cell's trigger volume (a part docks when its volume reaches it).</summary>
     public const float CellVolume = 0.6f;
-    public const float SocketVolume = CircuitBoard.SocketVolume;
     private const float VolumeHeight = 4f;
 
     public static void Build(Scene scene)
