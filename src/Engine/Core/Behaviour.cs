@@ -12,7 +12,7 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     internal bool started;
     internal bool enableNotified;
-    internal List<Routine>? routines;
+    internal List<RoutineRun>? routines;
     /// <summary>The callbacks this behaviour's type overrides (set as it comes alive).</summary>
     internal Callbacks callbacks;
 
@@ -67,7 +67,7 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (routines is null) return;
-        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].scheduler.Stop(routines[i]);
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>

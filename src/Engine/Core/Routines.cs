@@ -3,6 +3,21 @@ using System.Collections.Generic;
 
 namespace Engine;
 
+// Timed routines and delayed calls.
+//
+// A routine is an IEnumerator<Wait>: each step runs, then waits for what it yielded. The
+// scheduler keeps its own record of each run and reuses the record once the run has ended, so
+// starting a routine allocates only the caller's iterator and a small handle. A handle stays
+// tied to the run it was given for: once that run has ended, the handle reports not running and
+// stopping it does nothing, even when the record now serves another routine.
+//
+// Work that a behaviour starts again and again (a count-up on each payout, a lamp's cycle)
+// should not allocate a new iterator each time: derive it from RestartableRoutine, keep one
+// instance in a field and pass it to StartRoutine at every start. Its Begin resets the fields,
+// its Step advances by one step, and nothing is allocated per start, not even the handle
+// (a restartable routine's handle always speaks for its latest start). Starting it while it
+// runs stops the running one first, so at most one run of it exists at a time.
+
 /// <summary>What a timed routine waits for before its next step. <c>default</c> is one frame.</summary>
 public readonly struct Wait
 {
@@ -32,31 +47,22 @@ public readonly struct Wait
     public static Wait For(Routine routine) => new(Kind.Routine, 0f, routine);
 }
 
-/// <summary>Handle of a running timed routine. Keep it in a field to stop the routine later.</summary>
+/// <summary>Handle of a timed routine. Keep it in a field to stop the routine later.</summary>
 public sealed class Routine
 {
-    internal readonly Behaviour owner;
-    internal IEnumerator<Wait>? steps;
-    internal Wait.Kind waitKind;
-    internal double resumeAt;
-    internal long resumeFrame;
-    internal object? waitTarget;
-    internal bool queued;
+    internal Behaviour owner;
+    internal RoutineRun? run;
+    internal int serial;
 
-    internal Routine(Behaviour owner, IEnumerator<Wait> steps)
-    {
-        this.owner = owner;
-        this.steps = steps;
-    }
+    internal Routine(Behaviour owner) => this.owner = owner;
 
-    public bool IsRunning => steps is not null;
+    /// <summary>True while the run this handle was given for has not ended.</summary>
+    public bool IsRunning => run is not null && run.serial == serial;
     public Behaviour Owner => owner;
 
     public void Stop()
     {
-        if (steps is null) return;
-        steps = null;
-        owner.routines?.Remove(this);
+        if (IsRunning) run!.scheduler.Stop(run);
     }
 }
 
@@ -67,9 +73,10 @@ public sealed class RoutineScheduler
     private const double Epsilon = 1e-6;
 
     private readonly World world;
-    private readonly List<Routine> running = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> endOfFrameNow = new();
+    private readonly List<RoutineRun> running = new();
+    private readonly List<RoutineRun> endOfFrame = new();
+    private readonly List<RoutineRun> endOfFrameNow = new();
+    private readonly Stack<RoutineRun> pool = new();
     private readonly List<DelayedCall> calls = new();
     private bool callsChanged;
 
@@ -89,31 +96,70 @@ public sealed class RoutineScheduler
         get
         {
             int n = 0;
-            foreach (var r in running) if (r.IsRunning) n++;
-            foreach (var r in endOfFrame) if (r.IsRunning) n++;
+            foreach (var r in running) if (r.steps is not null) n++;
+            foreach (var r in endOfFrame) if (r.steps is not null) n++;
             return n;
         }
     }
 
+    /// <summary>Run records waiting to be reused (for tests).</summary>
+    internal int PooledCount => pool.Count;
+
     internal Routine Start(Behaviour owner, IEnumerator<Wait> steps)
     {
-        var r = new Routine(owner, steps);
+        var restartable = steps as RestartableRoutine;
+        Routine handle;
+        if (restartable is null) handle = new Routine(owner);
+        else
+        {
+            handle = restartable.handle ??= new Routine(owner);
+            handle.Stop();
+            handle.owner = owner;
+            handle.run = null;
+        }
         if (!owner.Alive || !owner.Owner.ActiveInHierarchy)
         {
             world.Log.Warning($"Routine not started: {owner} is not active.");
-            r.steps = null;
-            return r;
+            return handle;
         }
-        (owner.routines ??= new List<Routine>()).Add(r);
+        restartable?.BeginRun();
+        var r = pool.Count > 0 ? pool.Pop() : new RoutineRun(this);
+        r.pooled = false;
+        r.owner = owner;
+        r.steps = steps;
+        handle.run = r;
+        handle.serial = r.serial;
+        (owner.routines ??= new List<RoutineRun>()).Add(r);
         Advance(r);
-        return r;
+        return handle;
+    }
+
+    /// <summary>Ends a run: its handles go inert at once; the record is reused once no list holds it.</summary>
+    internal void Stop(RoutineRun r)
+    {
+        if (r.steps is null) return;
+        r.steps = null;
+        r.serial++;
+        r.waitTarget = null;
+        r.owner.routines?.Remove(r);
+        Release(r);
+    }
+
+    private void Release(RoutineRun r)
+    {
+        if (r.steps is not null || r.queued || r.atEndOfFrame || r.pooled) return;
+        r.pooled = true;
+        r.owner = null!;
+        pool.Push(r);
     }
 
     /// <summary>Runs one step and files the routine by what it waits for.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         var steps = r.steps;
         if (steps is null) return;
+        var owner = r.owner;
+        int serial = r.serial;
         bool more;
         try
         {
@@ -121,11 +167,13 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            r.Stop();
-            world.ReportException(e, r.owner, "a routine");
+            if (r.serial == serial) Stop(r);
+            world.ReportException(e, owner, "a routine");
             return;
         }
-        if (!more || r.steps is null) { r.Stop(); return; }
+        // Stopped during its own step (its record may already serve another routine).
+        if (r.serial != serial) return;
+        if (!more) { Stop(r); return; }
         var w = steps.Current;
         r.waitKind = w.kind;
         r.waitTarget = w.target;
@@ -135,11 +183,11 @@ public sealed class RoutineScheduler
             case Wait.Kind.RealSeconds: r.resumeAt = world.Time.RealTimeExact + w.seconds; break;
             case Wait.Kind.NextFrame: r.resumeFrame = world.Time.FrameCount + 1; break;
         }
-        if (w.kind == Wait.Kind.EndOfFrame) endOfFrame.Add(r);
+        if (w.kind == Wait.Kind.EndOfFrame) { r.atEndOfFrame = true; endOfFrame.Add(r); }
         else if (!r.queued) { r.queued = true; running.Add(r); }
     }
 
-    private bool Ready(Routine r)
+    private bool Ready(RoutineRun r)
     {
         var t = world.Time;
         switch (r.waitKind)
@@ -161,10 +209,16 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            if (!r.IsRunning || r.waitKind == Wait.Kind.EndOfFrame) continue;
+            if (r.steps is null || r.waitKind == Wait.Kind.EndOfFrame) continue;
             bool ready;
             try { ready = Ready(r); }
-            catch (Exception e) { r.Stop(); world.ReportException(e, r.owner, "a routine's wait"); continue; }
+            catch (Exception e)
+            {
+                var owner = r.owner;
+                Stop(r);
+                world.ReportException(e, owner, "a routine's wait");
+                continue;
+            }
             if (ready) Advance(r);
         }
         // Drop finished and end-of-frame routines, keeping start order.
@@ -172,8 +226,9 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsRunning && r.waitKind != Wait.Kind.EndOfFrame) running[w++] = r;
-            else r.queued = false;
+            if (r.steps is not null && r.waitKind != Wait.Kind.EndOfFrame) { running[w++] = r; continue; }
+            r.queued = false;
+            Release(r);
         }
         running.RemoveRange(w, running.Count - w);
     }
@@ -186,7 +241,8 @@ public sealed class RoutineScheduler
         endOfFrame.Clear();
         foreach (var r in endOfFrameNow)
         {
-            if (!r.IsRunning) continue;
+            r.atEndOfFrame = false;
+            if (r.steps is null) { Release(r); continue; }
             r.waitKind = Wait.Kind.NextFrame; // so Advance files it afresh
             r.queued = false;
             Advance(r);
@@ -250,8 +306,8 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in running) r.steps = null;
-        foreach (var r in endOfFrame) r.steps = null;
+        foreach (var r in running) { r.steps = null; r.serial++; }
+        foreach (var r in endOfFrame) { r.steps = null; r.serial++; }
         running.Clear();
         endOfFrame.Clear();
         calls.Clear();
