@@ -9,7 +9,7 @@ namespace Game.Tests;
 /// What every game fixture shares: a data folder of its own (new for each fixture, so tests can
 /// run in parallel), settings stored there before the first launch, a headless host started
 /// (and restarted) on that folder, and both thrown away on dispose. A derived fixture says how
-/// its host is built and, in its own constructor, calls <see cref="Start"/>.
+/// its host is built and ends its own constructor with <see cref="FirstStart"/>.
 /// </summary>
 public abstract class GameFixture : IDisposable
 {
@@ -46,6 +46,17 @@ public abstract class GameFixture : IDisposable
         Host?.Dispose();
         Host = Launch();
         AfterLaunch();
+    }
+
+    /// <summary>The first launch; a launch that fails still removes the folder, as no test will dispose it.</summary>
+    protected void FirstStart()
+    {
+        try { Start(); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public World World => Host.World;

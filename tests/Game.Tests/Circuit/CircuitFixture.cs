@@ -11,7 +11,7 @@ namespace Game.Tests.Circuit;
 public sealed class CircuitFixture : GameFixture
 {
     public CircuitFixture(Action<SettingsStore>? stored = null)
-        : base("cs-circuit-", stored) => Start();
+        : base("cs-circuit-", stored) => FirstStart();
 
     /// <summary>Launches the game: the loader forwards to the board, whose first frames settle the start-up part.</summary>
     protected override HeadlessHost Launch()

@@ -16,7 +16,7 @@ public sealed class FrameFixture : GameFixture
     {
         SceneCount = scenes;
         StartPanel = startPanel;
-        Start();
+        FirstStart();
     }
 
     public static List<SceneDefinition> Build(int scenes, bool startPanel)

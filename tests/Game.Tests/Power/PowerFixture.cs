@@ -40,7 +40,7 @@ public sealed class PowerFixture : GameFixture
     {
         Opt = options ?? new Options();
         if (Opt.SaveFile is not null) File.WriteAllText(SavePath, Opt.SaveFile);
-        Start();
+        FirstStart();
     }
 
     public string SavePath => Path.Combine(DataDir, QX_CircuitManager.SaveFileName);
