@@ -1,0 +1,21 @@
+using Engine;
+
+namespace Game.Kit;
+
+/// <summary>On its first frame gives its object's material ("_BaseColor") one of <see cref="colors"/>, picked uniformly.
+/// With no colours it keeps its colour and logs a warning.</summary>
+public sealed class RandomColor : Behaviour
+{
+    public Color[] colors = [];
+
+    public override void OnStart()
+    {
+        if (colors is null || colors.Length == 0)
+        {
+            Log.Warning($"RandomColor on '{Name}' has no colours to pick from; its colour stays.");
+            return;
+        }
+        int index = World.Random.Range(0, colors.Length);
+        GetComponent<Renderer>()!.Material.SetColor(Material.BaseColor, colors[index]);
+    }
+}
