@@ -10,6 +10,7 @@ public sealed class CommandLine
     public string? DataDir;
     public bool Headless;
     public int? Frames;
+    public int? Scene;
     public int Seed = 1;
     public string? Record;
     public string? Replay;
@@ -21,7 +22,8 @@ public sealed class CommandLine
 
     public const string Usage = """
         Usage: CircuitSnake [options]
-          --game circuit|runner   start a game (else the title screen)
+          --game NAME             start a game: circuit, runner or lab (else the title screen)
+          --scene N               start the game at build index N instead of its loader
           --data-dir DIR          folder for settings, saves and player.log
           --headless              run without a window (needs --game, and --frames or --replay)
           --frames N              run N frames, then quit
@@ -57,11 +59,12 @@ public sealed class CommandLine
             {
                 case "--game":
                     c.Game = Value();
-                    if (c.Game is not ("circuit" or "runner")) throw new ArgumentException($"--game: '{c.Game}' is not circuit or runner");
+                    if (c.Game is not ("circuit" or "runner" or "lab")) throw new ArgumentException($"--game: '{c.Game}' is not circuit, runner or lab");
                     break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = Int(Value(), 1); break;
+                case "--scene": c.Scene = Int(Value(), 0); break;
                 case "--seed": c.Seed = Int(Value(), int.MinValue); break;
                 case "--record": c.Record = Value(); break;
                 case "--replay": c.Replay = Value(); break;
@@ -81,7 +84,8 @@ public sealed class CommandLine
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
-        if (c.Headless && c.Game is null) throw new ArgumentException("--headless needs --game circuit|runner");
+        if (c.Headless && c.Game is null) throw new ArgumentException("--headless needs --game circuit|runner|lab");
+        if (c.Scene is not null && c.Game is null) throw new ArgumentException("--scene needs --game circuit|runner|lab");
         if (c.Headless && c.Frames is null && c.Replay is null) throw new ArgumentException("--headless needs --frames N or --replay FILE");
         if (c.Headless && c.Screenshot is not null) throw new ArgumentException("--screenshot needs the window (drop --headless)");
         return c;

@@ -24,6 +24,15 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.Scene is int scene)
+        {
+            int count = GameBuilds.For(cl.Game!)!.Count;
+            if (scene >= count)
+            {
+                Console.Error.WriteLine($"CircuitSnake: --scene {scene} is outside the {cl.Game} build (build indices 0..{count - 1})");
+                return 2;
+            }
+        }
 
         ScriptedInput? replay = null;
         if (cl.Replay is not null)
@@ -57,7 +66,7 @@ public static class Program
         IInputSource source = replay ?? new ScriptedInput();
         RecordingInput? recorder = cl.Record is not null ? new RecordingInput(source) : null;
         using var host = new HeadlessHost(build, options, recorder ?? source);
-        host.Load(0);
+        host.Load(cl.Scene ?? 0);
         long limit = cl.Frames ?? LastFrame(replay) + 1;
         while (host.NextFrame < limit && !host.World.QuitRequested) host.Step();
         host.Quit();

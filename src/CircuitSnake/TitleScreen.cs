@@ -7,13 +7,15 @@ namespace CircuitSnake;
 
 /// <summary>
 /// The title screen: a small lit board with a snake on it turning above two big buttons, one
-/// per game. A button calls <c>choose</c> with the build's name; the window app then swaps worlds.
+/// per game, and a smaller one for the lab. A button calls <c>choose</c> with the build's name;
+/// the window app then swaps worlds.
 /// </summary>
 internal static class TitleScreen
 {
     public static readonly Color Background = Color.FromHex("#131A30");
     public static readonly Color CircuitColor = Color.FromHex("#22B5A0");
     public static readonly Color RunnerColor = Color.FromHex("#F28A1E");
+    public static readonly Color LabColor = Color.FromHex("#5B6CC9");
     private static readonly Color Muted = Color.FromHex("#9AA6C8");
 
     public static SceneDefinition Scene(Action<string> choose) => new("Title", _ => Build(choose));
@@ -40,6 +42,8 @@ internal static class TitleScreen
         UI.Text(root, "Subtitle", "two little games", UILayout.Top(0, -330, 1000, 80), 54, Muted);
         GameButton(root, "Circuit", "CIRCUIT", "idle merge board", CircuitColor, -110, () => choose(GameBuilds.Circuit));
         GameButton(root, "Runner", "SNAKE RUN", "level runner", RunnerColor, -450, () => choose(GameBuilds.Runner));
+        var lab = UI.Button(root, "Lab", "", UILayout.Center(0, -720, 840, 140), LabColor, () => choose(GameBuilds.Lab), cornerRadius: 44);
+        UI.Text(lab.Transform, "Label", "lab", UILayout.Center(0, 0, 800, 110), 68, Color.White);
         UI.Text(root, "Hint", "Esc in a game comes back here", UILayout.Bottom(0, 90, 1000, 70), 40, Muted);
     }
 

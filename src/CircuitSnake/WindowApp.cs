@@ -83,7 +83,7 @@ internal static class WindowApp
             : fromCommandLine ? cl.DataDir : Path.Combine(cl.DataDir, game);
         var world = new World(host.WorldOptions(dataDir, cl.Seed));
         world.Scenes.SetBuild(GameBuilds.For(game)!);
-        world.Scenes.LoadNow(0);
+        world.Scenes.LoadNow(fromCommandLine ? cl.Scene ?? 0 : 0);
         return world;
     }
 }

@@ -2,20 +2,23 @@ using System.Collections.Generic;
 using Engine;
 using Game.Circuit;
 using Game.Frame;
+using Game.Lab;
 using Game.Snake;
 
 namespace Game;
 
-/// <summary>The two builds: an ordered list of scenes each; index 0 is the loader.</summary>
+/// <summary>The builds: an ordered list of scenes each; index 0 is the loader (the lab's scene list).</summary>
 public static class GameBuilds
 {
     public const string Circuit = "circuit";
     public const string Runner = "runner";
+    public const string Lab = "lab";
 
     public static IReadOnlyList<SceneDefinition>? For(string game) => game switch
     {
         Circuit => CircuitBuild(),
         Runner => RunnerBuild(),
+        Lab => LabScenes.Build(),
         _ => null,
     };
 
