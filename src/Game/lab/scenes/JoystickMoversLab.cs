@@ -14,7 +14,7 @@ public static class JoystickMoversLab
     public static void Build(Scene scene)
     {
         KitLabStage.Camera(new Vector3(0f, 0f, -10f), Quaternion.Identity, Color.FromHex("#17263A"));
-        var canvas = KitLabStage.Title("JOYSTICK MOVERS", "Corner stick turns the arrow; drag elsewhere moves the ball");
+        var canvas = KitLabStage.Title("JOYSTICK MOVERS", "Corner stick: the arrow. Drag elsewhere: the ball");
         // The router comes first so it decides before the movers read the press.
         var router = new SceneObject("Press router").AddComponent<KitLabStickRouter>();
 
@@ -30,13 +30,14 @@ public static class JoystickMoversLab
         var turner = character.AddComponent<JoystickMovement>();
         KitLabStage.Label(character.Transform, "turns toward the stick", new Vector3(0f, 1.35f, 0f));
 
-        var ball = KitLabStage.Shape(Primitives.Sphere, "Ball", new Vector3(1.3f, -0.5f, 0f), new Vector3(0.8f), KitLabStage.Coral);
-        KitLabStage.Label(ball.Transform, "moved by the drawn stick", new Vector3(0f, 0.8f, 0f));
+        var ball = KitLabStage.Shape(Primitives.Sphere, "Ball", new Vector3(0.8f, -0.5f, 0f), new Vector3(0.8f), KitLabStage.Coral);
+        KitLabStage.Label(ball.Transform, "moved by drawn stick", new Vector3(0f, 0.8f, 0f));
         var ring = Sprite("Drawn ring", KitLabStage.Ring, 2f, 0);
         var knob = Sprite("Drawn knob", KitLabStage.Disc, 0.7f, 1);
         var drawn = new SceneObject("Drawn stick").AddComponent<JoystickMovement2D>();
         drawn.player = ball.Transform;
         drawn.enableVisual = true;
+        drawn.speed = 2.5f;
         drawn.circle = knob.Transform;
         drawn.outerCircle = ring.Transform;
 

@@ -11,8 +11,8 @@ namespace Game.Lab;
 /// </summary>
 public sealed class KitLabStickRouter : Behaviour
 {
-    private const float HalfWidth = 3.6f;
-    private const float HalfHeight = 5.2f;
+    private const float HalfWidth = 2.8f;
+    private const float HalfHeight = 4.4f;
 
     public Joystick? stick;
     public JoystickMovement? turner;

@@ -13,15 +13,15 @@ namespace Game.Lab;
 public static class WaypointsLab
 {
     private const int Corners = 5;
-    private const float LoopRadius = 2.6f;
-    private static readonly Vector3 LoopCentre = new(0f, 0f, 2.6f);
-    private static readonly Vector3 OrbitPost = new(0f, 0f, -3.2f);
+    private const float LoopRadius = 2.3f;
+    private static readonly Vector3 LoopCentre = new(0f, 0f, 3f);
+    private static readonly Vector3 OrbitPost = new(0f, 0f, -2.6f);
 
     public static void Build(Scene scene)
     {
-        KitLabStage.Camera(new Vector3(0f, 13f, -10.5f), MathX.Euler(52f, 0f, 0f), Color.FromHex("#1D2A33"));
+        KitLabStage.Camera(new Vector3(0f, 14.5f, -14f), MathX.Euler(50f, 0f, 0f), Color.FromHex("#1D2A33"));
         KitLabStage.Title("WAYPOINTS AND FOLLOWERS", "Nothing to press: everything here moves by itself");
-        KitLabStage.Box("Floor", new Vector3(0f, -0.05f, 0f), new Vector3(8f, 0.1f, 13f), KitLabStage.Slate);
+        KitLabStage.Box("Floor", new Vector3(0f, -0.05f, -1.4f), new Vector3(8.4f, 0.1f, 15.6f), KitLabStage.Slate);
 
         BuildLoop();
         var leader = BuildLeader();
@@ -54,26 +54,26 @@ public static class WaypointsLab
         KitLabStage.Shape(Primitives.Cylinder, "Orbit post", OrbitPost + new Vector3(0f, 0.25f, 0f), new Vector3(0.2f, 0.25f, 0.2f), KitLabStage.Muted);
         // Followers that set no target follow the first child of the object tagged "Iron".
         var rig = new SceneObject("Leader rig") { Tag = "Iron" };
-        var leader = KitLabStage.Shape(Primitives.Sphere, "Leader", OrbitPost + new Vector3(2.2f, 0.4f, 0f), new Vector3(0.6f), KitLabStage.Gold);
+        var leader = KitLabStage.Shape(Primitives.Sphere, "Leader", OrbitPost + new Vector3(1.8f, 0.4f, 0f), new Vector3(0.6f), KitLabStage.Gold);
         leader.Transform.SetParent(rig.Transform);
         var orbit = leader.AddComponent<RotateAroundPoint>();
         orbit.turnRate = 1.2f;
         var centre = new SceneObject("Orbit centre");
         centre.Transform.Position = OrbitPost;
         orbit.point = centre.Transform;
-        KitLabStage.Label(leader.Transform, "leader (spins about a point)", new Vector3(0f, 0.8f, 0f), 30f);
+        KitLabStage.Label(leader.Transform, "leader", new Vector3(0f, 0.8f, 0f), 30f);
         return leader.Transform;
     }
 
     private static void BuildFollowers(Transform leader)
     {
-        var onX = KitLabStage.Box("Follow x", new Vector3(0f, 0.25f, -6.4f), new Vector3(0.5f), KitLabStage.Teal);
+        var onX = KitLabStage.Box("Follow x", new Vector3(0f, 0.25f, -6.6f), new Vector3(0.5f), KitLabStage.Teal);
         var x = onX.AddComponent<FollowScript>();
         x.XAxis = true;
         x.dampening = 0.15f;
         KitLabStage.Label(onX.Transform, "follows x", new Vector3(0f, 0.7f, 0f));
 
-        var onZ = KitLabStage.Box("Follow z", new Vector3(-3.4f, 0.25f, -3.2f), new Vector3(0.5f), KitLabStage.Teal);
+        var onZ = KitLabStage.Box("Follow z", new Vector3(-3.3f, 0.25f, -2.6f), new Vector3(0.5f), KitLabStage.Teal);
         var z = onZ.AddComponent<FollowScript>();
         z.ZAxis = true;
         z.dampening = 0.15f;
@@ -88,27 +88,27 @@ public static class WaypointsLab
         KitLabStage.Label(trail.Transform, "follows all, smoothed", new Vector3(0f, 0.55f, 0f), 28f);
 
         var looker = new SceneObject("Looker");
-        looker.Transform.Position = new Vector3(3.2f, 0.4f, -6.2f);
+        looker.Transform.Position = new Vector3(3f, 0.4f, -4f);
         KitLabStage.Box("Head", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), KitLabStage.Ink, looker.Transform);
         KitLabStage.Box("Beak", new Vector3(0f, 0f, 0.45f), new Vector3(0.16f, 0.16f, 0.5f), KitLabStage.Coral, looker.Transform);
         var look = looker.AddComponent<LookAtScript>();
         look.m_Target = leader;
         look.m_Speed = 4f;
-        KitLabStage.Label(looker.Transform, "looks at the leader", new Vector3(0f, 0.75f, 0f));
+        KitLabStage.Label(looker.Transform, "looks at leader", new Vector3(0f, 0.75f, 0f));
     }
 
     private static void BuildSpinners()
     {
         // The paddle's collider sits off its origin, so it spins about the collider, not the origin.
         var paddle = new SceneObject("Paddle");
-        paddle.Transform.Position = new Vector3(-2.8f, 0.3f, -6.4f);
-        var blade = KitLabStage.Box("Blade", new Vector3(0.6f, 0f, 0f), new Vector3(1.4f, 0.3f, 0.3f), KitLabStage.Gold, paddle.Transform);
+        paddle.Transform.Position = new Vector3(-2.9f, 0.3f, -7.8f);
+        var blade = KitLabStage.Box("Blade", new Vector3(0.6f, 0f, 0f), new Vector3(1.1f, 0.3f, 0.3f), KitLabStage.Gold, paddle.Transform);
         blade.AddComponent<BoxCollider>();
         paddle.AddComponent<ObjectRotatorScript>().turnRate = 3f;
         KitLabStage.Label(blade.Transform, "spins about its collider", new Vector3(0f, 0.7f, 0f), 28f);
 
-        var post = KitLabStage.Shape(Primitives.Cylinder, "Moon post", new Vector3(2.9f, 0.3f, -3.2f), new Vector3(0.25f, 0.3f, 0.25f), KitLabStage.Muted);
-        var moon = KitLabStage.Shape(Primitives.Sphere, "Moon", new Vector3(2.9f, 0.4f, -2.3f), new Vector3(0.35f), KitLabStage.Ink);
+        var post = KitLabStage.Shape(Primitives.Cylinder, "Moon post", new Vector3(3.3f, 0.3f, 1.4f), new Vector3(0.25f, 0.3f, 0.25f), KitLabStage.Muted);
+        var moon = KitLabStage.Shape(Primitives.Sphere, "Moon", new Vector3(3.3f, 0.4f, 2.1f), new Vector3(0.35f), KitLabStage.Ink);
         var spin = moon.AddComponent<RotateAroundPoint>();
         spin.turnRate = -2.5f;
         spin.point = post.Transform;
