@@ -120,10 +120,28 @@ public sealed class RoadPath : Component
     public float ClosestDistance(Vector3 point, float hintDistance)
     {
         EnsureBuilt();
+        int best = LocalSearch(point, hintDistance, HintWindow, out bool trusted);
+        if (!trusted) best = WholeSearch(point);
+        lastIndex = best;
+        return Refine(point, best);
+    }
+
+    /// <summary>
+    /// Closest distance searched only within <paramref name="window"/> samples of the hint, for
+    /// points known to lie near it (a chain that follows the road); never searches the whole road.
+    /// </summary>
+    public float ClosestDistanceNear(Vector3 point, float hintDistance, int window = 16)
+    {
+        EnsureBuilt();
+        return Refine(point, LocalSearch(point, hintDistance, window, out _));
+    }
+
+    private int LocalSearch(Vector3 point, float hintDistance, int window, out bool trusted)
+    {
         int n = samples.Length;
         int hint = (int)(Wrap(hintDistance) / SampleSpacing);
         if (hint > n - 1) hint = n - 1;
-        int lo = Math.Max(0, hint - HintWindow), hi = Math.Min(n - 1, hint + HintWindow);
+        int lo = Math.Max(0, hint - window), hi = Math.Min(n - 1, hint + window);
         int best = hint;
         float bestSq = Vector3.DistanceSquared(point, samples[hint]);
         for (int i = lo; i <= hi; i++)
@@ -132,9 +150,8 @@ public sealed class RoadPath : Component
             if (sq < bestSq) { bestSq = sq; best = i; }
         }
         bool atEdge = (best == lo && lo > 0) || (best == hi && hi < n - 1);
-        if (atEdge || bestSq > HintAcceptDistance * HintAcceptDistance) best = WholeSearch(point);
-        lastIndex = best;
-        return Refine(point, best);
+        trusted = !atEdge && bestSq <= HintAcceptDistance * HintAcceptDistance;
+        return best;
     }
 
     /// <summary>Closest distance using the previous answer as the hint.</summary>

@@ -6,8 +6,9 @@ namespace Game.Snake;
 /// <summary>
 /// What a runner scene binds to its snake: the hit counter floats above the head (it lives in
 /// its own hierarchy, which death hides), the tail piece follows the body's last point, the
-/// body's first point stays pinned to the rope's object while the others rest on the road's
-/// floor, and the steering smoothing follows the size.
+/// body's first point stays pinned to the rope's object while the others rest on the road (held
+/// above its surface by the road path, which is far cheaper than collision queries per point),
+/// and the steering smoothing follows the size.
 /// </summary>
 public sealed class SnakeSceneLinks : Behaviour
 {
@@ -16,8 +17,8 @@ public sealed class SnakeSceneLinks : Behaviour
     public Transform counter = null!;
     /// <summary>Height of the counter above the head, per unit of head scale.</summary>
     public float counterHeight = 1.6f;
-    /// <summary>Layers the body's points rest on.</summary>
-    public int groundMask;
+    /// <summary>Lowest height of a body point's centre above the road, per unit of body radius.</summary>
+    public float restHeight = 1f;
 
     public override void OnStart() => snake.OnHPUpdate.AddListener(snake.UpdateSensitivity);
 
@@ -26,13 +27,21 @@ public sealed class SnakeSceneLinks : Behaviour
         var rope = snake.rope;
         if (rope.IsAlive())
         {
+            var road = snake.roadPath;
             var points = rope.splinePointConstraints;
+            float lift = rope.radius * restHeight;
             for (int i = 0; i < points.Count; i++)
             {
                 var c = points[i];
                 if (!c.IsAlive()) continue;
-                if (i == 0) c.freezePosition = true;
-                if (c.collisionLayerMask == 0) c.collisionLayerMask = groundMask;
+                if (i == 0) { c.freezePosition = true; continue; }
+                var t = c.Transform;
+                var p = t.Position;
+                float d = road.ClosestDistanceNear(p, snake.distanceTravelled - i * rope.distanceBetweenPoints);
+                float floor = road.PointAtDistance(d).Y + lift;
+                if (p.Y >= floor) continue;
+                t.Position = new Vector3(p.X, floor, p.Z);
+                if (c.velocity.Y < 0f) c.velocity.Y = 0f;
             }
             snake.UpdateTail();
         }

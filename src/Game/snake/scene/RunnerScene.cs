@@ -135,7 +135,6 @@ public static class RunnerScene
         var links = root.AddComponent<SnakeSceneLinks>();
         links.snake = snake;
         links.counter = counter.Transform;
-        links.groundMask = Layers.Mask(RoadLayer);
         return snake;
     }
 
