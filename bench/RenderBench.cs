@@ -1,28 +1,29 @@
 using System;
 using System.Collections.Generic;
 using System.Diagnostics;
+using System.Linq;
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Engine.Color;
-using Material = Engine.Material;
-using Mesh = Engine.Mesh;
-using Texture2D = Engine.Texture2D;
 
 namespace Bench;
 
 /// <summary>
-/// 500 lit meshes (20 of them transparent), 50 world labels and a full HUD drawn in a real
-/// window (Xvfb with software GL on CI). The same frame is then drawn by a bare raylib loop
-/// that issues the same draw calls from precomputed data, to show what the engine's scene
-/// walk, sorting, layout and caching cost on top.
+/// The full circuit board (every zone bought, every socket filled at level 10, pulses running,
+/// the HUD on top) drawn in a real window (Xvfb with software GL on CI). The same frame is then
+/// drawn by a bare raylib loop that issues the same draws (one instanced draw per group of
+/// alike meshes, as the engine batches them) from precomputed data, to show what the engine's
+/// scene walk, sorting, batching, layout and caching cost on top. draws= is the engine's mesh
+/// draw calls of the last frame.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
     private const int BareWarmup = 300, BareFrames = 2000;
     private WindowHost host = null!;
+    private HeadlessHost board = null!;
     private World world = null!;
     private readonly double[] ours = new double[2000];
     private int frames;
@@ -35,9 +36,8 @@ public sealed class RenderBench : IBenchmark
     {
         if (!DisplayProbe.Available(out string why)) throw new InvalidOperationException($"render benchmark: {why}");
         host = new WindowHost(new WindowOptions { Audio = false });
-        world = new World(host.WorldOptions(null, 1));
-        world.Scenes.SetBuild([new SceneDefinition("Bench", _ => Build())]);
-        world.Scenes.LoadNow(0);
+        board = CircuitBoards.Open(host.WorldOptions(null, 1), int.MaxValue, out _);
+        world = board.World;
         host.Renderer.Attach(world);
         SetTargetFPS(0);
     }
@@ -69,79 +69,21 @@ public sealed class RenderBench : IBenchmark
         Array.Sort(times);
         double p50 = times[times.Length / 2], p99 = times[(int)(times.Length * 0.99)];
         double ratio = mine[mine.Length / 2] / p50;
-        return FormattableString.Invariant($" meshes={host.Renderer.MeshDrawCalls} bare_p50={p50:0.0} bare_p99={p99:0.0} ratio={ratio:0.00}");
+        return FormattableString.Invariant($" ratio={ratio:0.00} draws={host.Renderer.MeshDrawCalls} bare_draws={bare.Draws} bare_p50={p50:0.0} bare_p99={p99:0.0}");
     }
 
     public void Teardown()
     {
         host.Renderer.Detach();
-        world.Dispose();
+        board.Dispose();
         host.Dispose();
-    }
-
-    private static void Build()
-    {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 22, -20);
-        cam.Transform.LookAt(new Vector3(0, 0, 4));
-        cam.AddComponent<Camera>().Background = new Color(0.2f, 0.3f, 0.5f);
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50, -30, 0);
-        sun.AddComponent<DirectionalLight>();
-
-        var palette = new Material[8];
-        for (int i = 0; i < palette.Length; i++)
-            palette[i] = new Material("M" + i) { Color = new Color(0.3f + 0.08f * i, 0.8f - 0.07f * i, 0.4f + 0.05f * (i % 3)) };
-        var glass = new Material("Glass") { Color = new Color(0.6f, 0.8f, 1f, 0.45f), Transparent = true };
-        Mesh[] shapes = [Primitives.Cube, Primitives.Sphere, Primitives.Cylinder, Primitives.Capsule];
-        for (int i = 0; i < 500; i++)
-        {
-            var o = new SceneObject("Mesh" + i);
-            o.Transform.Position = new Vector3(i % 25 * 1.4f - 17f, 0.5f, i / 25 * 1.4f - 10f);
-            o.Transform.Rotation = MathX.Euler(0, i * 17 % 360, 0);
-            o.Transform.LocalScale = new Vector3(0.8f, i % 4 >= 2 ? 0.4f : 0.8f, 0.8f);
-            o.AddComponent<MeshFilter>().Mesh = shapes[i % shapes.Length];
-            o.AddComponent<MeshRenderer>().SharedMaterial = i % 25 == 12 ? glass : palette[i % palette.Length];
-        }
-        for (int i = 0; i < 50; i++)
-        {
-            var o = new SceneObject("Label" + i);
-            o.Transform.Position = new Vector3(i % 10 * 3.4f - 15f, 1.6f, i / 10 * 5.5f - 9f);
-            var t = o.AddComponent<TextMesh>();
-            t.Text = "+" + (i * 37 % 900 + 10);
-            t.FontSize = 40;
-            t.Color = new Color(1f, 0.95f, 0.6f);
-        }
-        Hud();
-    }
-
-    private static void Hud()
-    {
-        var canvas = UI.Canvas("HUD");
-        var root = canvas.Transform;
-        var top = UI.Panel(root, "Top", UILayout.TopStrip(200), new Color(0.08f, 0.1f, 0.2f, 0.85f));
-        UI.Button(top.Transform, "Menu", "≡", UILayout.Left(110, 0, 120, 120), new Color(0.15f, 0.18f, 0.35f), fontSize: 70, cornerRadius: 60);
-        UI.Text(top.Transform, "Level", "LEVEL 12", UILayout.Center(0, 0, 400, 100), 64);
-        var money = UI.Panel(top.Transform, "Money", UILayout.Right(-200, 0, 340, 110), new Color(0.05f, 0.06f, 0.12f), 55);
-        UI.Image(money.Transform, "Coin", UILayout.Left(60, 0, 90, 90), Color.White, Texture2D.Solid(new Color(1f, 0.8f, 0.2f)), 45);
-        UI.Text(money.Transform, "Amount", "12,345", UILayout.Right(-30, 0, 200, 90), 56, alignment: TextAnchor.MiddleRight);
-        var bar = UI.Panel(root, "Progress", UILayout.Top(0, -240, 800, 40), new Color(0, 0, 0, 0.4f), 20);
-        UI.Image(bar.Transform, "Fill", new UILayout(Vector2.Zero, new Vector2(0.6f, 1f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero), new Color(0.3f, 0.9f, 0.4f), cornerRadius: 20);
-        var bottom = UI.Panel(root, "Bottom", UILayout.BottomStrip(260), new Color(0.08f, 0.1f, 0.2f, 0.85f));
-        string[] names = ["BUILD", "MERGE", "BOOST"];
-        for (int i = 0; i < names.Length; i++)
-        {
-            var b = UI.Button(bottom.Transform, names[i], names[i], UILayout.Center((i - 1) * 330, 0, 300, 180), new Color(0.95f, 0.55f, 0.15f), fontSize: 54);
-            UI.Text(b.Transform, "Cost", "$" + (i + 1) * 250, UILayout.Bottom(0, 12, 280, 50), 36);
-        }
-        UI.Text(root, "Hint", "Tap a tile to build", UILayout.Bottom(0, 300, 900, 70), 44, new Color(1, 1, 1, 0.8f));
     }
 
     /// <summary>The same frame as raylib calls only: meshes, labels and HUD precomputed once.</summary>
     private sealed class BareLoop : IDisposable
     {
-        private readonly (Raylib_cs.Mesh mesh, int material, Matrix4x4 model)[] meshes;
-        private readonly Raylib_cs.Material[] materials;
+        private readonly (Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4[] models)[] meshes;
+        private readonly List<Raylib_cs.Material> materials = new();
         private readonly (string text, Vector2 at, float size, Raylib_cs.Color color)[] texts;
         private readonly (Rectangle rect, float roundness, Raylib_cs.Color color)[] panels;
         private readonly Matrix4x4 projection, view;
@@ -157,22 +99,24 @@ public sealed class RenderBench : IBenchmark
             view = GlMath.View(cam);
             font = gpu.Text.AtlasFor(40).Font;
 
-            var mats = new List<Material>();
-            var list = new List<(Raylib_cs.Mesh, int, Matrix4x4)>();
-            var renderers = world.Components<MeshRenderer>();
-            // Transparent ones last, as the engine draws them.
-            foreach (bool transparent in new[] { false, true })
-                foreach (var r in renderers)
-                {
-                    if (r.SharedMaterial!.Transparent != transparent) continue;
-                    int m = mats.IndexOf(r.SharedMaterial);
-                    if (m < 0) { m = mats.Count; mats.Add(r.SharedMaterial); }
-                    list.Add((gpu.Meshes.Get(r.Mesh!, 0)!.Mesh, m, GlMath.ToGl(r.Transform.LocalToWorld)));
-                }
+            // Visible renderers grouped as the engine groups them: opaque copies of a mesh in
+            // one colour and texture together (instanced), transparent ones one by one, last.
+            var list = new List<(Raylib_cs.Mesh, Raylib_cs.Material, Matrix4x4[])>();
+            var visible = world.Components<MeshRenderer>().Where(r => r.IsVisible && r.Mesh is { VertexCount: > 0 }).ToList();
+            var groups = visible.Where(r => !r.SharedMaterial!.Transparent)
+                .GroupBy(r => (r.Mesh, r.SharedMaterial!.Shader, r.SharedMaterial.Color, r.SharedMaterial.MainTexture))
+                .Select(g => g.ToList())
+                .Concat(visible.Where(r => r.SharedMaterial!.Transparent).Select(r => new List<MeshRenderer> { r }));
+            foreach (var g in groups)
+            {
+                var m = g[0].SharedMaterial!;
+                var shader = g.Count > 1 && gpu.LitInstanced is not null ? gpu.LitInstanced.Shader : gpu.Lit.Shader;
+                var material = RaylibMaterials.Create(shader, ToRl(m.Color));
+                RaylibMaterials.SetTexture(ref material, gpu.Textures.Get(m.MainTexture, 0));
+                materials.Add(material);
+                list.Add((gpu.Meshes.Get(g[0].Mesh!, 0)!.Mesh, material, g.Select(r => GlMath.ToGl(r.Transform.LocalToWorld)).ToArray()));
+            }
             meshes = list.ToArray();
-            materials = new Raylib_cs.Material[mats.Count];
-            gpu.Lit.SetMaterial(mats[0], false);
-            for (int i = 0; i < mats.Count; i++) materials[i] = RaylibMaterials.Create(gpu.Lit.Shader, ToRl(mats[i].Color));
 
             var t = new List<(string, Vector2, float, Raylib_cs.Color)>();
             float scale = Canvas.ScaleFor(world.Screen.Width, world.Screen.Height, Canvas.DefaultReference);
@@ -196,6 +140,8 @@ public sealed class RenderBench : IBenchmark
             panels = p2.ToArray();
         }
 
+        public int Draws => meshes.Length;
+
         public void Frame()
         {
             BeginDrawing();
@@ -210,7 +156,12 @@ public sealed class RenderBench : IBenchmark
             Rlgl.MultMatrixf(view);
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0);
-            for (int i = 0; i < meshes.Length; i++) DrawMesh(meshes[i].mesh, materials[meshes[i].material], meshes[i].model);
+            for (int i = 0; i < meshes.Length; i++)
+            {
+                var (mesh, material, models) = meshes[i];
+                if (models.Length > 1) DrawMeshInstanced(mesh, material, models, models.Length);
+                else DrawMesh(mesh, material, models[0]);
+            }
             Rlgl.SetCullFace(1);
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);

@@ -11,4 +11,6 @@ internal struct DrawItem
     /// <summary>Distance along the camera's forward axis (for back-to-front order).</summary>
     public float Depth;
     public int Queue;
+    /// <summary>Groups items that draw alike (same mesh, same look) next to each other.</summary>
+    public int BatchKey;
 }

@@ -11,6 +11,7 @@ internal static class DrawOrder
     public static readonly Comparison<DrawItem> Opaque = static (a, b) =>
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.BatchKey != b.BatchKey) return a.BatchKey.CompareTo(b.BatchKey);
         int ma = RuntimeHelpers.GetHashCode(a.Material), mb = RuntimeHelpers.GetHashCode(b.Material);
         if (ma != mb) return ma.CompareTo(mb);
         return a.Depth.CompareTo(b.Depth);

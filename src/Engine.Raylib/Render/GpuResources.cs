@@ -11,6 +11,8 @@ internal sealed class GpuResources : IDisposable
     public readonly MeshProgram Lit = new(MeshShader.Lit);
     public readonly MeshProgram Snake = new(MeshShader.SnakeBody);
     public readonly MeshProgram SourceSpace = new(MeshShader.SourceSpace);
+    /// <summary>Lit copies of one mesh in one draw; null where instancing is unavailable.</summary>
+    public readonly MeshProgram? LitInstanced = MeshProgram.Instanced();
     public readonly UiPainter Ui = new();
     public readonly TextDrawer Text = new(FontAtlas.LoadEmbedded());
     /// <summary>A soft round dot (white, alpha falling off to the rim) for particles.</summary>
@@ -47,6 +49,7 @@ internal sealed class GpuResources : IDisposable
         Lit.Unload();
         Snake.Unload();
         SourceSpace.Unload();
+        LitInstanced?.Unload();
         Ui.Dispose();
         Text.Dispose();
         RaylibMaterials.Free(Material);

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -9,6 +10,9 @@ namespace Engine.Raylib;
 /// Draws every visible mesh renderer: opaque queues first (sorted to share materials), then
 /// transparent ones back to front without depth writes. Lit by the scene's first enabled
 /// directional light, or a soft default sun when there is none.
+/// Opaque copies of one mesh that look alike (same shader, colour and texture, even from
+/// different material instances) go out as one instanced draw, so a board of a few shapes in
+/// a few colours costs a few draw calls however many parts it holds.
 /// </summary>
 internal sealed class MeshPass
 {
@@ -20,6 +24,7 @@ internal sealed class MeshPass
     private MeshProgram? boundProgram;
     private Material? boundMaterial;
     private int boundVersion;
+    private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
 
     public MeshPass(GpuResources gpu) => this.gpu = gpu;
 
@@ -38,7 +43,15 @@ internal sealed class MeshPass
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         opaque.Sort(DrawOrder.Opaque);
-        for (int i = 0; i < opaque.Count; i++) DrawOne(opaque[i], world, frame);
+        for (int i = 0; i < opaque.Count;)
+        {
+            int end = i + 1;
+            if (gpu.LitInstanced is not null)
+                while (end < opaque.Count && Batches(opaque[i], opaque[end])) end++;
+            if (end - i >= 2) DrawBatch(i, end, frame);
+            else DrawOne(opaque[i], world, frame);
+            i = end;
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort(DrawOrder.Transparent);
@@ -67,7 +80,15 @@ internal sealed class MeshPass
             var mat = r.SharedMaterial ?? fallback;
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(mesh.Bounds.Center, model);
-            var item = new DrawItem { Mesh = mesh, Material = mat, Model = model, Depth = Vector3.Dot(centre - camPos, camFwd), Queue = mat.RenderQueue };
+            var item = new DrawItem
+            {
+                Mesh = mesh,
+                Material = mat,
+                Model = model,
+                Depth = Vector3.Dot(centre - camPos, camFwd),
+                Queue = mat.RenderQueue,
+                BatchKey = BatchKey(mesh, mat),
+            };
             (mat.Transparent ? transparent : opaque).Add(item);
         }
     }
@@ -89,7 +110,42 @@ internal sealed class MeshPass
         gpu.Lit.SetLight(dir, color, ambient);
         gpu.Snake.SetLight(dir, color, ambient);
         gpu.SourceSpace.SetLight(dir, color, ambient);
+        gpu.LitInstanced?.SetLight(dir, color, ambient);
         gpu.Snake.SetTime(t);
+    }
+
+    // Only the plain lit shader batches: it reads nothing from a material but these values.
+    private static bool Batchable(Material m) => m.Shader is not ("SnakeBody" or "SourceSpace") && !m.TwoSided;
+
+    private static bool LooksAlike(Material a, Material b) => ReferenceEquals(a, b)
+        || (a.Shader == b.Shader && a.Color == b.Color && ReferenceEquals(a.MainTexture, b.MainTexture)
+            && a.MainTextureScale == b.MainTextureScale && a.MainTextureOffset == b.MainTextureOffset);
+
+    private static bool Batches(in DrawItem first, in DrawItem next) =>
+        ReferenceEquals(first.Mesh, next.Mesh) && first.Queue == next.Queue
+        && Batchable(first.Material) && LooksAlike(first.Material, next.Material);
+
+    private static int BatchKey(Mesh mesh, Material m) => System.HashCode.Combine(
+        RuntimeHelpers.GetHashCode(mesh), m.Shader, m.Color, m.MainTexture is null ? 0 : RuntimeHelpers.GetHashCode(m.MainTexture));
+
+    private void DrawBatch(int start, int end, long frame)
+    {
+        var first = opaque[start];
+        var mesh = gpu.Meshes.Get(first.Mesh, frame);
+        if (mesh is null) return;
+        int count = end - start;
+        if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[System.Math.Max(count, instanceTransforms.Length * 2)];
+        for (int i = 0; i < count; i++) instanceTransforms[i] = GlMath.ToGl(opaque[start + i].Model);
+        var program = gpu.LitInstanced!;
+        var m = first.Material;
+        program.SetMaterial(m, m.Shader is "Unlit" or "Sprite");
+        gpu.Material.Shader = program.Shader;
+        RaylibMaterials.SetColor(ref gpu.Material, GlMath.ToRl(m.Color));
+        RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(m.MainTexture, frame));
+        DrawMeshInstanced(mesh.Mesh, gpu.Material, instanceTransforms, count);
+        DrawCalls++;
+        boundMaterial = null;
+        boundProgram = null;
     }
 
     private void DrawOne(in DrawItem item, World world, long frame)

@@ -17,8 +17,13 @@ internal sealed unsafe class MeshProgram
     private Vector3 lastLightDir = new(float.NaN), lastLightColor = new(float.NaN), lastAmbient = new(float.NaN);
 
     public MeshProgram(MeshShader kind)
+        : this(ShaderLoader.Load(kind.ToString(), ShaderSources.Mesh(kind, false), ShaderSources.Mesh(kind, true)))
     {
-        Shader = ShaderLoader.Load(kind.ToString(), ShaderSources.Mesh(kind, false), ShaderSources.Mesh(kind, true));
+    }
+
+    private MeshProgram(Shader shader)
+    {
+        Shader = shader;
         texST = GetShaderLocation(Shader, "texST");
         tiling = GetShaderLocation(Shader, "tiling");
         panner = GetShaderLocation(Shader, "panner");
@@ -31,6 +36,15 @@ internal sealed unsafe class MeshProgram
         unlit = GetShaderLocation(Shader, "unlit");
         twoSided = GetShaderLocation(Shader, "twoSided");
         for (int i = 0; i < 4; i++) sourceRows[i] = GetShaderLocation(Shader, "sourceRow" + i);
+    }
+
+    /// <summary>The lit program for instanced draws, or null where GLSL 330 is missing.</summary>
+    public static MeshProgram? Instanced()
+    {
+        if (ShaderLoader.TryLoad(ShaderSources.MeshInstanced()) is not { } shader) return null;
+        // raylib feeds the per-instance matrices to the attribute at the model-matrix slot.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
+        return new MeshProgram(shader);
     }
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambientColor)

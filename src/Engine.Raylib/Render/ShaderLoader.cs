@@ -15,6 +15,13 @@ internal static class ShaderLoader
         throw new System.InvalidOperationException($"The {name} shader did not compile on this GPU.");
     }
 
+    /// <summary>Compiles one pair, or gives null (the caller then goes without the feature).</summary>
+    public static Shader? TryLoad((string vs, string fs) glsl)
+    {
+        var s = LoadShaderFromMemory(glsl.vs, glsl.fs);
+        return IsUsable(s) ? s : null;
+    }
+
     // raylib hands back its default shader when compiling fails.
     private static bool IsUsable(Shader s) => s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault();
 }

@@ -40,8 +40,14 @@ internal static partial class ShaderSources
             pos += vertexNormal * (bulge * exp(-along * along));
         #endif
             fragUV = uv;
+        #ifdef INSTANCED
+            // mvp holds view and projection only; the model matrix comes per instance.
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * instanceTransform * vec4(pos, 1.0);
+        #else
             fragNormal = mat3(matNormal) * vertexNormal;
             gl_Position = mvp * vec4(pos, 1.0);
+        #endif
         }
         """;
 
@@ -133,6 +139,10 @@ internal static partial class ShaderSources
             ? (Head100Vertex + define + vsLocal + MeshVertexBody, Head100Fragment + define + fsLocal + MeshFragmentBody)
             : (Head330Vertex + define + vsLocal + MeshVertexBody, Head330Fragment + define + fsLocal + MeshFragmentBody);
     }
+
+    /// <summary>The lit shader drawing many copies of one mesh in one call (GLSL 330 only).</summary>
+    public static (string vs, string fs) MeshInstanced() =>
+        (Head330Vertex + "in mat4 instanceTransform;\n#define INSTANCED\n" + MeshVertexBody, Head330Fragment + MeshFragmentBody);
 
     // Screen UI: one shader for rounded rectangles, images and glyphs. rlgl normalises the
     // normal it batches, so a box sends only the proportions (half width, half height, corner
