@@ -19,6 +19,7 @@ public sealed class CommandLine
     public int Width = 540;
     public int Height = 960;
     public bool Help;
+    public bool Dev;
 
     public const string Usage = """
         Usage: CircuitSnake [options]
@@ -33,20 +34,29 @@ public sealed class CommandLine
           --screenshot FILE       save the last frame as PNG (window only)
           --dump-state FILE       write every scene object as JSON at the end
           --size WxH              window size in pixels (default 540x960)
+          --dev                   development keys: F1 restart, F2 save progress, Z/X add parts
+                                  (or grow/shrink the snake), M save, K load, F5 clear all data
           --help                  show this text
         """;
 
-    /// <summary>Parses; throws <see cref="ArgumentException"/> with a one-line message.</summary>
+    /// <summary>
+    /// Parses; throws <see cref="ArgumentException"/> with a one-line message. Everything is
+    /// checked before the game runs: no empty values, no option twice, output files in folders
+    /// that exist.
+    /// </summary>
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
+        var seen = new System.Collections.Generic.HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (!seen.Add(a == "-h" ? "--help" : a)) throw new ArgumentException($"{a} is given twice");
             string Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"{a} needs a value");
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new ArgumentException($"{a} needs a value, not an empty one");
                 return args[++i];
             }
             int Int(string v, int min)
@@ -81,6 +91,7 @@ public sealed class CommandLine
                         break;
                     }
                 case "--help": case "-h": c.Help = true; break;
+                case "--dev": c.Dev = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
@@ -88,6 +99,28 @@ public sealed class CommandLine
         if (c.Scene is not null && c.Game is null) throw new ArgumentException("--scene needs --game circuit|runner|lab");
         if (c.Headless && c.Frames is null && c.Replay is null) throw new ArgumentException("--headless needs --frames N or --replay FILE");
         if (c.Headless && c.Screenshot is not null) throw new ArgumentException("--screenshot needs the window (drop --headless)");
+        CheckOutput("--record", c.Record);
+        CheckOutput("--dump-state", c.DumpState);
+        CheckOutput("--screenshot", c.Screenshot);
         return c;
+    }
+
+    // An output written at the end of a long run is checked now, so the run is not wasted.
+    private static void CheckOutput(string option, string? path)
+    {
+        if (path is null) return;
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.IO.PathTooLongException)
+        {
+            throw new ArgumentException($"{option}: '{path}' is not a file path");
+        }
+        if (System.IO.Directory.Exists(full)) throw new ArgumentException($"{option}: '{path}' is a folder, not a file");
+        var folder = System.IO.Path.GetDirectoryName(full);
+        if (folder is not null && !System.IO.Directory.Exists(folder))
+            throw new ArgumentException($"{option}: the folder of '{path}' does not exist");
     }
 }

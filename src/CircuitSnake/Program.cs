@@ -55,6 +55,13 @@ public static class Program
     {
         var build = GameBuilds.For(cl.Game!)!;
         var dataDir = cl.DataDir ?? DataFolder.DefaultFor(cl.Game!);
+        using var folderLock = DataFolderLock.TryTake(dataDir);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"CircuitSnake: {InUseMessage(dataDir)}");
+            return 2;
+        }
+        using var signals = new QuitSignals();
         var options = new WorldOptions
         {
             DataFolder = dataDir,
@@ -62,18 +69,22 @@ public static class Program
             LogToStderr = true,
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
+            DevKeys = cl.Dev,
         };
         IInputSource source = replay ?? new ScriptedInput();
         RecordingInput? recorder = cl.Record is not null ? new RecordingInput(source) : null;
         using var host = new HeadlessHost(build, options, recorder ?? source);
         host.Load(cl.Scene ?? 0);
         long limit = cl.Frames ?? LastFrame(replay) + 1;
-        while (host.NextFrame < limit && !host.World.QuitRequested) host.Step();
+        while (host.NextFrame < limit && !host.World.QuitRequested && !signals.Requested) host.Step();
         host.Quit();
         if (recorder is not null) File.WriteAllText(cl.Record!, recorder.ToText(host.NextFrame));
         if (cl.DumpState is not null) File.WriteAllText(cl.DumpState, host.DumpState());
         return 0;
     }
+
+    /// <summary>What a second copy on the same data folder is told.</summary>
+    internal static string InUseMessage(string dataDir) => $"another copy of the game is using {Path.GetFullPath(dataDir)}";
 
     internal static long LastFrame(ScriptedInput? input)
     {

@@ -18,9 +18,10 @@ internal static class TitleScreen
     public static readonly Color LabColor = Color.FromHex("#5B6CC9");
     private static readonly Color Muted = Color.FromHex("#9AA6C8");
 
-    public static SceneDefinition Scene(Action<string> choose) => new("Title", _ => Build(choose));
+    /// <param name="message">Shown under the buttons when set (another copy holds the game's folder).</param>
+    public static SceneDefinition Scene(Action<string> choose, string? message = null) => new("Title", _ => Build(choose, message));
 
-    private static void Build(Action<string> choose)
+    private static void Build(Action<string> choose, string? message)
     {
         Time.TargetFrameRate = 60;
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -45,6 +46,8 @@ internal static class TitleScreen
         var lab = UI.Button(root, "Lab", "", UILayout.Center(0, -720, 840, 140), LabColor, () => choose(GameBuilds.Lab), cornerRadius: 44);
         UI.Text(lab.Transform, "Label", "lab", UILayout.Center(0, 0, 800, 110), 68, Color.White);
         UI.Text(root, "Hint", "Esc in a game comes back here", UILayout.Bottom(0, 90, 1000, 70), 40, Muted);
+        if (message is not null)
+            UI.Text(root, "Message", Game.Frame.NoticeBanner.Wrap(message), UILayout.Bottom(0, 210, 1000, 150), 40, Color.FromHex("#FF5A5F"));
     }
 
     private static void GameButton(Transform parent, string name, string label, string caption, Color color, float y, Action onClick)

@@ -10,7 +10,9 @@ namespace CircuitSnake;
 /// The windowed run: the title screen (unless --game picked a build), then the chosen game;
 /// Escape in a game goes back to the title. Only one world lives at a time, so each switch
 /// disposes the old one before the next is made. One recording or replay covers the whole run,
-/// counted in window frames.
+/// counted in window frames. A game holds its data folder's lock while it runs; when another copy
+/// holds it, the title screen comes back and says so. A quit signal ends the run like closing the
+/// window: the quit notification and the saves run first.
 /// </summary>
 internal static class WindowApp
 {
@@ -27,6 +29,7 @@ internal static class WindowApp
             return 1;
         }
 
+        using var signals = new QuitSignals();
         using (host)
         {
             var recorder = cl.Record is not null ? new RecordingInput((IInputSource?)replay ?? host.LiveInput) : null;
@@ -37,8 +40,17 @@ internal static class WindowApp
             while (true)
             {
                 string? chosen = null;
+                string? message = null;
+                DataFolderLock? folderLock = null;
+                string? dataDir = game is null ? null : GameDataDir(cl, game, fromCommandLine);
+                if (dataDir is not null && (folderLock = DataFolderLock.TryTake(dataDir)) is null)
+                {
+                    message = Program.InUseMessage(dataDir);
+                    Console.Error.WriteLine($"CircuitSnake: {message}");
+                    game = null;
+                }
                 bool title = game is null;
-                var world = title ? TitleWorld(host, cl, g => chosen ??= g) : GameWorld(host, cl, game!, fromCommandLine);
+                var world = title ? TitleWorld(host, cl, g => chosen ??= g, message) : GameWorld(host, cl, game!, dataDir!);
                 SessionEnd end;
                 try
                 {
@@ -51,6 +63,7 @@ internal static class WindowApp
                         EscapeEnds = !title,
                         Done = title ? () => chosen is not null : null,
                         ScreenshotFolder = cl.DataDir ?? Path.GetDirectoryName(DataFolder.DefaultFor(GameBuilds.Circuit)),
+                        StopRequested = () => signals.Requested,
                     });
                     if (end is not (SessionEnd.Escape or SessionEnd.Done) && cl.DumpState is not null)
                         File.WriteAllText(cl.DumpState, StateDump.Write(world));
@@ -58,6 +71,7 @@ internal static class WindowApp
                 finally
                 {
                     world.Dispose();
+                    folderLock?.Dispose();
                 }
                 if (end == SessionEnd.Escape) game = null;
                 else if (end == SessionEnd.Done) { game = chosen; fromCommandLine = false; }
@@ -68,20 +82,21 @@ internal static class WindowApp
         return 0;
     }
 
-    private static World TitleWorld(WindowHost host, CommandLine cl, Action<string> choose)
+    private static World TitleWorld(WindowHost host, CommandLine cl, Action<string> choose, string? message)
     {
         var world = new World(host.WorldOptions(null, cl.Seed));
-        world.Scenes.SetBuild([TitleScreen.Scene(choose)]);
+        world.Scenes.SetBuild([TitleScreen.Scene(choose, message)]);
         world.Scenes.LoadNow(0);
         return world;
     }
 
     // --data-dir names the game's folder itself when --game picked it, else the parent of one folder per game.
-    private static World GameWorld(WindowHost host, CommandLine cl, string game, bool fromCommandLine)
+    private static string GameDataDir(CommandLine cl, string game, bool fromCommandLine) =>
+        cl.DataDir is null ? DataFolder.DefaultFor(game) : fromCommandLine ? cl.DataDir : Path.Combine(cl.DataDir, game);
+
+    private static World GameWorld(WindowHost host, CommandLine cl, string game, string dataDir)
     {
-        string dataDir = cl.DataDir is null ? DataFolder.DefaultFor(game)
-            : fromCommandLine ? cl.DataDir : Path.Combine(cl.DataDir, game);
-        var world = new World(host.WorldOptions(dataDir, cl.Seed));
+        var world = new World(host.WorldOptions(dataDir, cl.Seed, cl.Dev));
         world.Scenes.SetBuild(GameBuilds.For(game)!);
         world.Scenes.LoadNow(fromCommandLine ? cl.Scene ?? 0 : 0);
         return world;

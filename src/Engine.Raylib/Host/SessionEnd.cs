@@ -3,7 +3,7 @@ namespace Engine.Raylib;
 /// <summary>Why a world's run in the window ended.</summary>
 public enum SessionEnd
 {
-    /// <summary>The window was closed.</summary>
+    /// <summary>The window was closed, or a quit signal came (the same quit path: notification, then saves).</summary>
     Closed,
     /// <summary>The frame limit was reached.</summary>
     FrameLimit,

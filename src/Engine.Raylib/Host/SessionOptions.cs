@@ -19,6 +19,8 @@ public sealed class SessionOptions
     public bool EscapeEnds { get; init; }
     /// <summary>Checked after each frame; true ends the session (a title screen choice).</summary>
     public Func<bool>? Done { get; init; }
+    /// <summary>Checked before each frame; true ends the run as closing the window does (a quit signal).</summary>
+    public Func<bool>? StopRequested { get; init; }
     /// <summary>Where F12 screenshots go when the world has no data folder.</summary>
     public string? ScreenshotFolder { get; init; }
 }

@@ -71,10 +71,11 @@ public sealed class WindowHost : IDisposable
     public int Height => GetScreenHeight();
 
     /// <summary>World options with the window's size (worlds must know their screen before their scenes build).</summary>
-    public WorldOptions WorldOptions(string? dataFolder, int seed) => new()
+    public WorldOptions WorldOptions(string? dataFolder, int seed, bool devKeys = false) => new()
     {
         DataFolder = dataFolder,
         Seed = seed,
+        DevKeys = devKeys,
         LogToStderr = true,
         ScreenWidth = Math.Max(1, Width),
         ScreenHeight = Math.Max(1, Height),
@@ -122,7 +123,7 @@ public sealed class WindowHost : IDisposable
     {
         while (true)
         {
-            if (WindowShouldClose())
+            if (WindowShouldClose() || session.StopRequested?.Invoke() == true)
             {
                 if (session.ScreenshotPath is not null) RedrawAndCapture(session.ScreenshotPath);
                 return SessionEnd.Closed;

@@ -95,6 +95,7 @@ public sealed class ScriptedInput : IInputSource
             string Fail(string why) => throw new FormatException($"{sourceName}:{lineNo}: {why}");
             if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
                 Fail($"expected a frame number, found '{parts[0]}'");
+            if (frame > int.MaxValue) Fail($"frame {parts[0]} is above the last frame a run can reach ({int.MaxValue})");
             if (frame < lastFrame) Fail($"frame {frame} comes before frame {lastFrame}");
             lastFrame = frame;
             if (parts.Length < 2) Fail("missing event name");
@@ -112,7 +113,9 @@ public sealed class ScriptedInput : IInputSource
                     input.Add(new InputEvent(frame, kind, new Vector2(x, y)));
                     break;
                 case "key":
-                    if (parts.Length != 3 || !Enum.TryParse(parts[2], false, out Key key) || key == Engine.Key.None || !Enum.IsDefined(key))
+                    // Enum parsing also takes numbers ("5" would be a letter key) and lists ("A,B"); only names count.
+                    if (parts.Length != 3 || !IsKeyName(parts[2]) || !Enum.TryParse(parts[2], false, out Key key)
+                        || key == Engine.Key.None || !Enum.IsDefined(key))
                     {
                         Fail($"unknown key '{(parts.Length > 2 ? parts[2] : "")}'");
                         break;
@@ -129,6 +132,14 @@ public sealed class ScriptedInput : IInputSource
             }
         }
         return input;
+    }
+
+    private static bool IsKeyName(string s)
+    {
+        if (!char.IsAsciiLetter(s[0])) return false;
+        foreach (char c in s)
+            if (!char.IsAsciiLetterOrDigit(c)) return false;
+        return true;
     }
 
     private static bool TryFloat(string s, out float v) =>

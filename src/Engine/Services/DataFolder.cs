@@ -90,13 +90,21 @@ public sealed class DataFolder
             }
             if (!File.Exists(p)) return null;
             using var fs = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (fs.Length > MaxReadBytes)
-            {
-                problem = $"it is larger than {MaxReadBytes / (1024 * 1024)} MB";
-                return null;
-            }
+            // Read at most the limit even when the length lies (a link to a device reads forever).
             using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            var sb = new StringBuilder();
+            var chunk = new char[16 * 1024];
+            int n;
+            while ((n = reader.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                sb.Append(chunk, 0, n);
+                if (sb.Length > MaxReadBytes)
+                {
+                    problem = $"it is larger than {MaxReadBytes / (1024 * 1024)} MB";
+                    return null;
+                }
+            }
+            return sb.ToString();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -160,8 +160,8 @@ public sealed class VZ_SnakeController : Behaviour
     public override void OnUpdate()
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Z)) Grow(1, true);
-        if (input.GetKeyDown(Key.X)) Shrink(1, false);
+        if (World.DevKeys && input.GetKeyDown(Key.Z)) Grow(1, true);
+        if (World.DevKeys && input.GetKeyDown(Key.X)) Shrink(1, false);
         if (!IsMoving) return;
 
         var head = headPoint.Transform;
