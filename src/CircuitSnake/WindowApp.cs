@@ -50,7 +50,7 @@ internal static class WindowApp
                     game = null;
                 }
                 bool title = game is null;
-                var world = title ? TitleWorld(host, cl, g => chosen ??= g, message) : GameWorld(host, cl, game!, dataDir!);
+                var world = title ? TitleWorld(host, cl, g => chosen ??= g, message) : GameWorld(host, cl, game!, dataDir!, fromCommandLine);
                 SessionEnd end;
                 try
                 {
@@ -94,7 +94,7 @@ internal static class WindowApp
     private static string GameDataDir(CommandLine cl, string game, bool fromCommandLine) =>
         cl.DataDir is null ? DataFolder.DefaultFor(game) : fromCommandLine ? cl.DataDir : Path.Combine(cl.DataDir, game);
 
-    private static World GameWorld(WindowHost host, CommandLine cl, string game, string dataDir)
+    private static World GameWorld(WindowHost host, CommandLine cl, string game, string dataDir, bool fromCommandLine)
     {
         var world = new World(host.WorldOptions(dataDir, cl.Seed, cl.Dev));
         world.Scenes.SetBuild(GameBuilds.For(game)!);
