@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Globalization;
 using Engine;
 using Game.Frame;
@@ -15,16 +14,22 @@ internal sealed class LampLighting
 {
     private readonly QX_Part part;
 
-    // A lit lamp is lit again by every pulse, several times a second on a busy board. Its dark
-    // timer and payout cycle therefore keep running and start their count afresh instead of
-    // being replaced by new routines: the timing is the same, and lighting allocates nothing.
-    private float stopLampElapsed;
-    private float stopLampDuration;
-    private long stopLampFrom;
+    // A lit lamp is lit again by every pulse, several times a second on a busy board, and a
+    // dark one on every lap of a slow wire: its three timed works are restartable routines,
+    // started afresh at each lighting without allocating.
+    private readonly StopLampRoutine stopLampRoutine;
+    private readonly PayoutRoutine payoutRoutine;
+    private readonly GraceRoutine graceRoutine;
     private double nextPayoutAt;
     private int shownIncome = int.MinValue;
 
-    public LampLighting(QX_Part part) => this.part = part;
+    public LampLighting(QX_Part part)
+    {
+        this.part = part;
+        stopLampRoutine = new StopLampRoutine(this);
+        payoutRoutine = new PayoutRoutine(this);
+        graceRoutine = new GraceRoutine(this);
+    }
 
     public QX_Part Part => part;
 
@@ -45,8 +50,8 @@ internal sealed class LampLighting
         part.StopRoutine(part.emitResetter);
         part.canEmit = true;
         part.GenerateIncome();
-        if (part.stopLamp is { IsRunning: true }) RestartStopLamp(LampDarkAfter);
-        else part.stopLamp = part.StartRoutine(_StopLamp(LampDarkAfter));
+        part.StopRoutine(part.stopLamp);
+        part.stopLamp = part.StartRoutine(_StopLamp(LampDarkAfter));
     }
 
     /// <summary>Seconds a lamp stays lit after its last lighting.</summary>
@@ -64,9 +69,9 @@ internal sealed class LampLighting
         }
         LevelGlow()?.Play();
         part.canGenerateIncome = true;
-        // One payout routine per lamp; a new lighting starts its cycle again: pay now, the next in 2 s.
-        if (part.incomeLoop is { IsRunning: true }) BeginPayout();
-        else part.incomeLoop = part.StartRoutine(_GenerateIncome());
+        // One payout routine per lamp; a new lighting starts it again: pay now, the next in 2 s.
+        part.StopRoutine(part.incomeLoop);
+        part.incomeLoop = part.StartRoutine(_GenerateIncome());
     }
 
     private ParticleEffect? LevelGlow()
@@ -88,37 +93,68 @@ internal sealed class LampLighting
         nextPayoutAt = World.Time.GameTimeExact + PayoutInterval;
     }
 
-    private IEnumerator<Wait> _GenerateIncome()
+    private PayoutRoutine _GenerateIncome() => payoutRoutine;
+
+    /// <summary>Shows the income and pays at once, then again every 2 s while the lamp stays lit.</summary>
+    private sealed class PayoutRoutine(LampLighting lamp) : RestartableRoutine
     {
-        if (!part.canGenerateIncome) yield break;
-        BeginPayout();
-        while (true)
+        private bool begun;
+
+        protected override void Begin() => begun = false;
+
+        protected override bool Step(out Wait wait)
         {
-            yield return Wait.NextFrame;
+            wait = Wait.NextFrame;
+            var part = lamp.part;
+            if (!begun)
+            {
+                begun = true;
+                if (!part.canGenerateIncome) return false;
+                lamp.BeginPayout();
+                return true;
+            }
             // The same tolerance as the engine's timed waits, so the payout lands on the same frame.
-            if (World.Time.GameTimeExact + 1e-6 < nextPayoutAt) continue;
-            if (!part.canGenerateIncome) yield break;
+            var time = lamp.World.Time;
+            if (time.GameTimeExact + 1e-6 < lamp.nextPayoutAt) return true;
+            if (!part.canGenerateIncome) return false;
             UIController.Instance.IncrementMoney(part.currentIncomeRate, 0f);
-            nextPayoutAt = World.Time.GameTimeExact + PayoutInterval;
+            lamp.nextPayoutAt = time.GameTimeExact + PayoutInterval;
+            return true;
         }
     }
 
-    private void RestartStopLamp(float duration)
+    private StopLampRoutine _StopLamp(float duration)
     {
-        stopLampElapsed = 0f;
-        stopLampDuration = duration;
-        stopLampFrom = World.Time.FrameCount;
+        stopLampRoutine.duration = duration;
+        return stopLampRoutine;
     }
 
-    private IEnumerator<Wait> _StopLamp(float duration)
+    /// <summary>Counts the frames' time to <see cref="duration"/>, then puts the lamp out.</summary>
+    private sealed class StopLampRoutine(LampLighting lamp) : RestartableRoutine
     {
-        RestartStopLamp(duration);
-        while (stopLampElapsed < stopLampDuration)
+        public float duration;
+        private float t;
+        private bool begun;
+
+        protected override void Begin()
         {
-            yield return Wait.NextFrame;
-            // A relighting in this frame counts from the next frame, as a routine started now would.
-            if (World.Time.FrameCount > stopLampFrom) stopLampElapsed += World.Time.DeltaTime;
+            t = 0f;
+            begun = false;
         }
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (begun) t += lamp.World.Time.DeltaTime;
+            begun = true;
+            if (t < duration) return true;
+            lamp.PutOut();
+            return false;
+        }
+    }
+
+    private void PutOut()
+    {
         if (part.incomeFXHolder.IsAlive()) part.incomeFXHolder!.SetActive(false);
         PaintBulbs(part.lampUnlitMat);
         part.isEmitting = false;
@@ -133,17 +169,31 @@ internal sealed class LampLighting
         }
     }
 
+    private GraceRoutine RevokeCanEmit() => graceRoutine;
+
     /// <summary>A dark lamp keeps counting as earning for 5 s at level 1 down to 1 s at level 10.</summary>
-    private IEnumerator<Wait> RevokeCanEmit()
+    private sealed class GraceRoutine(LampLighting lamp) : RestartableRoutine
     {
-        float duration = CircuitTuning.LampGraceSeconds(part.partLevel);
-        float t = 0f;
-        while (t < duration)
+        private float duration;
+        private float t;
+        private bool begun;
+
+        protected override void Begin()
         {
-            yield return Wait.NextFrame;
-            t += World.Time.DeltaTime;
+            duration = CircuitTuning.LampGraceSeconds(lamp.part.partLevel);
+            t = 0f;
+            begun = false;
         }
-        part.canEmit = false;
-        World.Log.Info("Lamp emmitance stopped");
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            if (begun) t += lamp.World.Time.DeltaTime;
+            begun = true;
+            if (t < duration) return true;
+            lamp.part.canEmit = false;
+            lamp.World.Log.Info("Lamp emmitance stopped");
+            return false;
+        }
     }
 }
