@@ -93,7 +93,8 @@ public static class Copier
         return o;
     }
 
-    private static void RemapFields(Component copy, CopyMap map)
+    /// <summary>Remaps the reference fields of a copied component, or of a helper it owns (a restartable routine).</summary>
+    internal static void RemapFields(object copy, CopyMap map)
     {
         foreach (var f in FieldsOf(copy.GetType()))
         {
@@ -155,7 +156,7 @@ public static class Copier
         {
             if (fieldCache.TryGetValue(t, out var cached)) return cached;
             var list = new List<FieldInfo>();
-            for (var type = t; type is not null && type != typeof(Behaviour) && type != typeof(Component); type = type.BaseType)
+            for (var type = t; type is not null && type != typeof(Behaviour) && type != typeof(Component) && type != typeof(RestartableRoutine); type = type.BaseType)
             {
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {

@@ -9,9 +9,10 @@ namespace Engine;
 /// field and pass it to <see cref="Behaviour.StartRoutine"/> at every start. <see cref="Begin"/>
 /// resets the fields at each start; <see cref="Step"/> runs one step and says what to wait for.
 /// Starting it while it runs stops the running one first. Its handle is reused as well and
-/// always speaks for the latest start.
+/// always speaks for the latest start. A copied behaviour gets its own copy, not running, with
+/// references into the copied tree remapped.
 /// </summary>
-public abstract class RestartableRoutine : IEnumerator<Wait>
+public abstract class RestartableRoutine : IEnumerator<Wait>, ICopyWithTree
 {
     private Wait current;
     internal Routine? handle;
@@ -29,6 +30,15 @@ public abstract class RestartableRoutine : IEnumerator<Wait>
     protected abstract bool Step(out Wait wait);
 
     internal void BeginRun() => Begin();
+
+    object ICopyWithTree.CopyWithTree(CopyMap map)
+    {
+        var copy = (RestartableRoutine)MemberwiseClone();
+        copy.handle = null;
+        copy.current = default;
+        Copier.RemapFields(copy, map);
+        return copy;
+    }
 
     Wait IEnumerator<Wait>.Current => current;
     object IEnumerator.Current => current;

@@ -16,7 +16,8 @@ namespace Engine;
 // instance in a field and pass it to StartRoutine at every start. Its Begin resets the fields,
 // its Step advances by one step, and nothing is allocated per start, not even the handle
 // (a restartable routine's handle always speaks for its latest start). Starting it while it
-// runs stops the running one first, so at most one run of it exists at a time.
+// runs stops the running one first, so at most one run of it exists at a time. A copy of the
+// behaviour (Instantiate) gets its own instance, not running, bound to the copied tree.
 
 /// <summary>What a timed routine waits for before its next step. <c>default</c> is one frame.</summary>
 public readonly struct Wait

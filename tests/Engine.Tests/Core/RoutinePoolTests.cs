@@ -200,4 +200,35 @@ public class RoutinePoolTests
         Run(600);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private sealed class Lamp : Behaviour
+    {
+        public Countdown work = null!;
+    }
+
+    [Fact]
+    public void A_copied_behaviour_gets_its_own_restartable_routine_bound_to_the_copy()
+    {
+        var (host, p) = Make();
+        using var _ = host;
+        var lamp = p.Owner.AddComponent<Lamp>(l => l.work = new Countdown { probe = p, label = "src", ticks = 50 });
+        p.StartRoutine(lamp.work);
+        host.Step();
+        var copy = p.Owner.Instantiate().GetComponent<Lamp>()!;
+        var copyProbe = copy.GetComponent<Probe>()!;
+        Assert.NotSame(lamp.work, copy.work);
+        Assert.Same(copyProbe, copy.work.probe);
+        Assert.False(copy.work.IsRunning); // routines do not travel with a copy
+        Assert.True(lamp.work.IsRunning);
+
+        copy.work.label = "copy";
+        copyProbe.StartRoutine(copy.work);
+        copy.work.Stop();
+        Assert.True(lamp.work.IsRunning); // stopping the copy's leaves the source's running
+        p.Log.Clear();
+        copyProbe.Log.Clear();
+        host.Step();
+        Assert.Single(p.Log);
+        Assert.Empty(copyProbe.Log);
+    }
 }
