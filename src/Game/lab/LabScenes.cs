@@ -19,6 +19,9 @@ public static class LabScenes
         new("FABRIK rope", RopeLabScenes.FabrikRope),
         new("Steered rope", RopeLabScenes.SteeredRope),
         new("Follow, move, rotate", RopeLabScenes.Movers),
+        new("Pointer movers", PointerMoversLab.Build),
+        new("Joystick movers", JoystickMoversLab.Build),
+        new("Waypoints and followers", WaypointsLab.Build),
     ];
 
     public static IReadOnlyList<SceneDefinition> Build()

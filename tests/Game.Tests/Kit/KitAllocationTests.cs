@@ -27,7 +27,7 @@ public class KitAllocationTests
         {
             // On the corner stick; the lab's own read-out writes a new text whenever the values change, so it is left out.
             host.World.FindByName("Press router")!.GetComponent<KitLabStickRouter>()!.text = null;
-            centre = new Vector2(140f, 205f);
+            centre = new Vector2(140f, 250f);
         }
         host.Input.Down(0, centre.X, centre.Y);
         for (int f = 1; f < 1200; f++)

@@ -13,12 +13,13 @@ public static class JoystickMoversLab
 {
     public static void Build(Scene scene)
     {
-        KitLabStage.Camera(new Vector3(0f, 0f, -10f), Quaternion.Identity, Color.FromHex("#17263A"));
-        var canvas = KitLabStage.Title("JOYSTICK MOVERS", "Corner stick: the arrow. Drag elsewhere: the ball");
+        LabStage.Camera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        LabStage.Sun();
+        var canvas = KitLabStage.Hint("Corner stick: the arrow. Drag elsewhere: the ball");
         // The router comes first so it decides before the movers read the press.
         var router = new SceneObject("Press router").AddComponent<KitLabStickRouter>();
 
-        var stick = Joystick.Create(canvas.Transform, "Joystick", UILayout.BottomLeft(40f, 170f, 480f, 480f), 380f, JoystickMode.Fixed);
+        var stick = Joystick.Create(canvas.Transform, "Joystick", UILayout.BottomLeft(40f, 260f, 480f, 480f), 380f, JoystickMode.Fixed);
 
         var character = new SceneObject("Character");
         character.Transform.Position = new Vector3(-1.2f, 2.4f, 0f);
@@ -45,7 +46,7 @@ public static class JoystickMoversLab
         router.turner = turner;
         router.drawn = drawn;
         router.ball = ball.Transform;
-        router.text = KitLabStage.Readout(canvas, "Stick values", 90f);
+        router.text = KitLabStage.Readout(canvas, "Stick values");
     }
 
     private static SceneObject Sprite(string name, Texture2D picture, float size, int order)

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Game.Lab;
 
-/// <summary>Pieces the kit's lab scenes share: camera and sun, plain shapes, labels, a title and circle sprites.</summary>
+/// <summary>Pieces the kit's lab scenes share beside <see cref="LabStage"/>: parented shapes, labels, hint and read-out lines, circle sprites.</summary>
 internal static class KitLabStage
 {
     public static readonly Color Ink = Color.FromHex("#F2F4FF");
@@ -22,18 +22,6 @@ internal static class KitLabStage
     public static Texture2D Disc => disc.Value;
     /// <summary>A white rim round a faint disc.</summary>
     public static Texture2D Ring => ring.Value;
-
-    public static Camera Camera(Vector3 position, Quaternion rotation, Color background)
-    {
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.SetPositionAndRotation(position, rotation);
-        var c = cam.AddComponent<Camera>();
-        c.Background = background;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        sun.AddComponent<DirectionalLight>().Ambient = new Color(0.45f, 0.47f, 0.55f);
-        return c;
-    }
 
     public static SceneObject Shape(Mesh mesh, string name, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
     {
@@ -64,18 +52,17 @@ internal static class KitLabStage
         return t;
     }
 
-    /// <summary>A screen canvas with the scene's title and a hint under it.</summary>
-    public static Canvas Title(string title, string hint)
+    /// <summary>A screen canvas with a hint under the lab's scene title.</summary>
+    public static Canvas Hint(string hint)
     {
-        var canvas = UI.Canvas("Lab UI", 5);
-        UI.Text(canvas.Transform, "Title", title, UILayout.Top(0f, -40f, 1000f, 90f), 64f, Ink);
-        UI.Text(canvas.Transform, "Hint", hint, UILayout.Top(0f, -130f, 1000f, 70f), 38f, Muted);
+        var canvas = UI.Canvas("Kit Lab UI", 5);
+        UI.Text(canvas.Transform, "Hint", hint, UILayout.Top(0f, -150f, 1000f, 70f), 38f, Muted);
         return canvas;
     }
 
-    /// <summary>A read-out line at the bottom of the screen.</summary>
-    public static UIText Readout(Canvas canvas, string name, float y) =>
-        UI.Text(canvas.Transform, name, "", UILayout.Bottom(0f, y, 1000f, 70f), 42f, Gold);
+    /// <summary>A read-out line near the bottom of the screen, above the lab's key hint.</summary>
+    public static UIText Readout(Canvas canvas, string name) =>
+        UI.Text(canvas.Transform, name, "", UILayout.Bottom(0f, 150f, 1000f, 70f), 42f, Gold);
 
     private static Texture2D Circle(string name, float rimFrom)
     {

@@ -11,7 +11,7 @@ namespace Game.Lab;
 /// </summary>
 public sealed class KitLabStickRouter : Behaviour
 {
-    private const float HalfWidth = 2.8f;
+    private const float HalfWidth = 1.7f;
     private const float HalfHeight = 4.4f;
 
     public Joystick? stick;

@@ -17,10 +17,11 @@ public static class PointerMoversLab
 
     public static void Build(Scene scene)
     {
-        KitLabStage.Camera(new Vector3(0f, 0f, -12f), Quaternion.Identity, Color.FromHex("#1B2340"));
-        var canvas = KitLabStage.Title("POINTER MOVERS", "Drag anywhere; press the dial to turn it");
+        LabStage.Camera(new Vector3(0f, 0f, -12f), Vector3.Zero);
+        LabStage.Sun();
+        var canvas = KitLabStage.Hint("Drag anywhere; press the dial to turn it");
 
-        var free = KitLabStage.Box("Free block", new Vector3(-1.3f, 3.4f, 0f), new Vector3(1.1f), KitLabStage.Coral);
+        var free = KitLabStage.Box("Free block", new Vector3(-0.6f, 3.4f, 0f), new Vector3(1.1f), KitLabStage.Coral);
         var freeDrag = free.AddComponent<DragMouseToMove>();
         freeDrag.yAxis = true;
         freeDrag.zAxis = false;
@@ -56,7 +57,7 @@ public static class PointerMoversLab
         var swipe = new SceneObject("Swipe").AddComponent<FourAxisSwipe>();
         var readout = new SceneObject("Swipe read-out").AddComponent<KitLabSwipeReadout>();
         readout.swipe = swipe;
-        readout.text = KitLabStage.Readout(canvas, "Swipe", 90f);
+        readout.text = KitLabStage.Readout(canvas, "Swipe");
     }
 
     // Four thin bars round the clamped block's box.

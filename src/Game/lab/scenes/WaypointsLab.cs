@@ -19,9 +19,10 @@ public static class WaypointsLab
 
     public static void Build(Scene scene)
     {
-        KitLabStage.Camera(new Vector3(0f, 14.5f, -14f), MathX.Euler(50f, 0f, 0f), Color.FromHex("#1D2A33"));
-        KitLabStage.Title("WAYPOINTS AND FOLLOWERS", "Nothing to press: everything here moves by itself");
-        KitLabStage.Box("Floor", new Vector3(0f, -0.05f, -1.4f), new Vector3(8.4f, 0.1f, 15.6f), KitLabStage.Slate);
+        LabStage.Camera(new Vector3(0f, 14.5f, -14f), new Vector3(0f, 0f, -1.8f));
+        LabStage.Sun();
+        KitLabStage.Hint("Nothing to press: everything here moves by itself");
+        LabStage.Floor(new Vector2(8.4f, 15.6f)).Transform.Position = new Vector3(0f, -0.25f, -1.4f);
 
         BuildLoop();
         var leader = BuildLeader();
