@@ -38,7 +38,7 @@ public sealed class LabWindowTests
     }
 
     [Theory]
-    [InlineData("lab", "5")]
+    [InlineData("lab", "99")]
     [InlineData("circuit", "2")]
     [InlineData("runner", "40")]
     public void A_scene_outside_the_build_is_refused_with_one_line(string game, string scene)
