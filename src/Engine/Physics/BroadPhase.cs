@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -16,8 +17,8 @@ internal sealed class BroadPhase
     public const float Margin = 0.01f;
 
     private Collider[] order = new Collider[64];
-    // The x extents of order[i], kept beside it for a tight inner loop.
-    private float[] mins = new float[64], maxs = new float[64];
+    // The bounds of order[i], kept beside it so the sweep reads two arrays, not the colliders.
+    private Vector3[] mins = new Vector3[64], maxs = new Vector3[64];
     private int count;
 
     /// <summary>Drops colliders that are gone or not live, adds live ones that are new, and re-sorts.</summary>
@@ -50,16 +51,17 @@ internal sealed class BroadPhase
         for (int i = 0; i < count; i++)
         {
             ref readonly var s = ref order[i].shape;
-            mins[i] = s.Min.X;
-            maxs[i] = s.Max.X;
+            mins[i] = s.Min;
+            maxs[i] = s.Max;
         }
 
         for (int i = 1; i < count; i++)
         {
             var c = order[i];
-            float key = mins[i], max = maxs[i];
+            Vector3 min = mins[i], max = maxs[i];
+            float key = min.X;
             int j = i - 1;
-            while (j >= 0 && mins[j] > key)
+            while (j >= 0 && mins[j].X > key)
             {
                 order[j + 1] = order[j];
                 mins[j + 1] = mins[j];
@@ -67,7 +69,7 @@ internal sealed class BroadPhase
                 j--;
             }
             order[j + 1] = c;
-            mins[j + 1] = key;
+            mins[j + 1] = min;
             maxs[j + 1] = max;
         }
     }
@@ -78,13 +80,18 @@ internal sealed class BroadPhase
         const float m2 = 2f * Margin;
         for (int i = 0; i < count; i++)
         {
-            var a = order[i];
-            float max = maxs[i] + m2;
+            Vector3 aMin = mins[i], aMax = maxs[i];
+            float maxX = aMax.X + m2;
             for (int j = i + 1; j < count; j++)
             {
-                if (mins[j] > max) break;
-                var b = order[j];
-                if (a.shape.BoundsOverlap(b.shape, m2)) pairs.Add(new ColliderPair(a, b));
+                Vector3 bMin = mins[j];
+                if (bMin.X > maxX) break;
+                Vector3 bMax = maxs[j];
+                // The same test as WorldShape.BoundsOverlap, on the copies.
+                if (aMin.Y - m2 <= bMax.Y && bMin.Y - m2 <= aMax.Y &&
+                    aMin.Z - m2 <= bMax.Z && bMin.Z - m2 <= aMax.Z &&
+                    aMin.X - m2 <= bMax.X && bMin.X - m2 <= aMax.X)
+                    pairs.Add(new ColliderPair(order[i], order[j]));
             }
         }
     }
