@@ -27,7 +27,7 @@ public sealed class RunnerBench : IBenchmark
         var build = new List<SceneDefinition>
         {
             new("Loader", s => PlaceholderScenes.Loader(s, "BENCH")),
-            new("Runner", s => RunnerScene.Build(s, RunnerLevels.First())),
+            new("Runner", s => RunnerScene.Build(s, RunnerLevelFile.LoadShipped("level01.json"))),
         };
         host = new HeadlessHost(build, new WorldOptions());
         host.Load(0);

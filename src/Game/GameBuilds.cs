@@ -31,6 +31,16 @@ public static class GameBuilds
     public static IReadOnlyList<SceneDefinition> RunnerBuild() =>
     [
         new("RunnerLoader", s => PlaceholderScenes.Loader(s, "SNAKE RUN")),
-        new("RunnerLevel1", s => RunnerScene.Build(s, RunnerLevels.First())),
+        .. RunnerLevelScenes(),
     ];
+
+    /// <summary>Build indices 1 to 8: the shipped level files in play order.</summary>
+    private static IEnumerable<SceneDefinition> RunnerLevelScenes()
+    {
+        for (int i = 0; i < RunnerLevelFile.Shipped.Length; i++)
+        {
+            string file = RunnerLevelFile.Shipped[i];
+            yield return new($"RunnerLevel{i + 1}", s => RunnerScene.Build(s, RunnerLevelFile.LoadShipped(file)));
+        }
+    }
 }

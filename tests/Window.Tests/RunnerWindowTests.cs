@@ -14,7 +14,7 @@ public sealed class RunnerWindowTests(WindowFixture window)
     {
         var (img, body, head, road) = window.Run(host =>
         {
-            using var world = TestScene.Load(host, s => RunnerScene.Build(s, RunnerLevels.First()));
+            using var world = TestScene.Load(host, s => RunnerScene.Build(s, RunnerLevelFile.LoadShipped("level01.json")));
             var input = new ScriptedInput();
             // The start panel fills the screen: a tap anywhere on it starts the run.
             input.Down(4, host.Width / 2f, host.Height / 2f);

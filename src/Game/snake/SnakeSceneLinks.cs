@@ -1,14 +1,16 @@
 using System.Numerics;
 using Engine;
+using Game.Rope;
 
 namespace Game.Snake;
 
 /// <summary>
 /// What a runner scene binds to its snake: the hit counter floats above the head (it lives in
 /// its own hierarchy, which death hides), the tail piece follows the body's last point, the
-/// body's first point stays pinned to the rope's object while the others rest on the road (held
-/// above its surface by the road path, which is far cheaper than collision queries per point),
-/// and the steering smoothing follows the size.
+/// steering smoothing follows the size, and the body trails the head like a dragged chain:
+/// each point keeps the rope's spacing from the one before it and lies on the road (the road
+/// path gives the height, far cheaper than collision queries per point). The rope's points are
+/// frozen, so its own point physics, which drifts when the chain rests on a road, stays out.
 /// </summary>
 public sealed class SnakeSceneLinks : Behaviour
 {
@@ -17,32 +19,41 @@ public sealed class SnakeSceneLinks : Behaviour
     public Transform counter = null!;
     /// <summary>Height of the counter above the head, per unit of head scale.</summary>
     public float counterHeight = 1.6f;
-    /// <summary>Lowest height of a body point's centre above the road, per unit of body radius.</summary>
+    /// <summary>Height of a body point's centre above the road, per unit of body radius.</summary>
     public float restHeight = 1f;
 
     public override void OnStart() => snake.OnHPUpdate.AddListener(snake.UpdateSensitivity);
+
+    private void Trail(RopeParent rope, RoadPath road)
+    {
+        var points = rope.splinePoints;
+        if (points.Count == 0 || !points[0].IsAlive()) return;
+        float spacing = rope.distanceBetweenPoints, lift = rope.radius * restHeight;
+        var prev = points[0].Position;
+        float hint = snake.distanceTravelled;
+        for (int i = 1; i < points.Count; i++)
+        {
+            var t = points[i];
+            if (!t.IsAlive()) continue;
+            var p = t.Position;
+            var dir = MathX.Normalize(p - prev);
+            if (dir == Vector3.Zero) dir = -Vector3.UnitZ;
+            p = prev + dir * spacing;
+            hint -= spacing;
+            float d = road.ClosestDistanceNear(p, hint);
+            hint = d;
+            p.Y = road.PointAtDistance(d).Y + lift;
+            t.Position = p;
+            prev = p;
+        }
+    }
 
     public override void OnLateUpdate()
     {
         var rope = snake.rope;
         if (rope.IsAlive())
         {
-            var road = snake.roadPath;
-            var points = rope.splinePointConstraints;
-            float lift = rope.radius * restHeight;
-            for (int i = 0; i < points.Count; i++)
-            {
-                var c = points[i];
-                if (!c.IsAlive()) continue;
-                if (i == 0) { c.freezePosition = true; continue; }
-                var t = c.Transform;
-                var p = t.Position;
-                float d = road.ClosestDistanceNear(p, snake.distanceTravelled - i * rope.distanceBetweenPoints);
-                float floor = road.PointAtDistance(d).Y + lift;
-                if (p.Y >= floor) continue;
-                t.Position = new Vector3(p.X, floor, p.Z);
-                if (c.velocity.Y < 0f) c.velocity.Y = 0f;
-            }
+            Trail(rope, snake.roadPath);
             snake.UpdateTail();
         }
         if (counter.IsAlive() && snake.headPoint.IsAlive())

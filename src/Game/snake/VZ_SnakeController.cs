@@ -292,6 +292,7 @@ public sealed class VZ_SnakeController : Behaviour
         IsMoving = false;
         isDead = true;
         OnDeath.Invoke();
+        RunnerFeedback.Death();
         if (isLevelEnd && rope.IsAlive()) rope.Owner.Destroy();
 
         bodies.Clear();

@@ -29,6 +29,8 @@ public sealed class VZ_UpgradesManager : Behaviour
     public int maxSizeLevel;
     public int incomeLevel;
     public GameEvent<VZ_UpgradeType, int, int> OnPriceUpdated = new();
+    /// <summary>Shows the treasure bonus the income level gives, on the level-complete panel.</summary>
+    public UIText? bonusTxt;
 
     /// <summary>Coins the treasure adds to a run: 500 at income level 1, 100 more per level.</summary>
     public int TreasureBonus => BaseTreasureBonus + TreasureBonusPerLevel * (Math.Max(1, incomeLevel) - 1);
@@ -76,11 +78,17 @@ public sealed class VZ_UpgradesManager : Behaviour
             World.Settings.SetInt(key, level);
             gc.SaveGameData();
             ApplyUpgrades();
+            RunnerFeedback.Purchase();
         }
         UpdateSlotInfo(type, level, CalculateUpgradeCost(level));
     }
 
-    public void UpdateSlotInfo(VZ_UpgradeType type, int level, int price) => OnPriceUpdated.Invoke(type, level, price);
+    public void UpdateSlotInfo(VZ_UpgradeType type, int level, int price)
+    {
+        OnPriceUpdated.Invoke(type, level, price);
+        if (type == VZ_UpgradeType.Income && bonusTxt is not null)
+            bonusTxt.Text = "TREASURE BONUS +" + TreasureBonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void ApplyUpgrades()
     {

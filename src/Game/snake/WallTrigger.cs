@@ -12,7 +12,10 @@ public sealed class WallTrigger : Behaviour
 
     public override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag("Player")) VZ_SnakeController.Instance.HitWall();
+        if (!other.CompareTag("Player")) return;
+        var snake = VZ_SnakeController.Instance;
+        if (snake.speed > 0f) RunnerFeedback.Wall();
+        snake.HitWall();
     }
 
     public override void OnTriggerExit(Collider other) => VZ_SnakeController.Instance.ExitWall();

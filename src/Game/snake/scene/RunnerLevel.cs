@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Game.Snake;
 
 /// <summary>
-/// A runner level as data: the road's control points, the camera, the snake's start and the
-/// things along the road. Distances are along the road from its start; x is world x across it.
+/// A runner level as data (one JSON file per level): the road's control points, the camera, the
+/// snake's start and the things along the road. Distances are along the road from its start;
+/// x is world x across it. <see cref="RunnerLevelFile"/> reads and checks the files.
 /// </summary>
 public sealed class RunnerLevel
 {
@@ -20,7 +21,11 @@ public sealed class RunnerLevel
     /// <summary>Snake's forward speed and where along the road it starts.</summary>
     public float speed = 10f;
     public float startDistance = 3f;
+    public List<CarSpec> cars = new();
+    public List<BlockSpec> blocks = new();
     public List<WallSpec> walls = new();
+    public EndZoneSpec? endZone;
+    public TreasureSpec? treasure;
 
     public Vector3[] RoadPoints()
     {
@@ -34,6 +39,34 @@ public sealed class RunnerLevel
     }
 }
 
+/// <summary>A car: where it waits, its size class, driving speed and start distance, and an optional weave.</summary>
+public sealed class CarSpec
+{
+    public float distance;
+    public float x;
+    public int eatIndex = 1;
+    public float speed = 4f;
+    public float movementStartDistance = 50f;
+    public WeaveSpec? weave;
+}
+
+/// <summary>A sideways swing about the car's start x.</summary>
+public sealed class WeaveSpec
+{
+    public float amplitude = 2f;
+    public float frequency = 2f;
+}
+
+/// <summary>A block on the road with its strength and the multiplier it hands over.</summary>
+public sealed class BlockSpec
+{
+    public float distance;
+    public float x;
+    public int hp = 1;
+    public float multiplier = 1f;
+    public float width = 2.5f;
+}
+
 /// <summary>A wall standing on the road: its centre's distance and x, its width across and depth along the road.</summary>
 public sealed class WallSpec
 {
@@ -42,4 +75,27 @@ public sealed class WallSpec
     public float width = 3f;
     public float depth = 1.5f;
     public float height = 1.6f;
+}
+
+/// <summary>The row of end blocks across the road, each on a multiplier tile.</summary>
+public sealed class EndZoneSpec
+{
+    public float distance;
+    public int blocks = 5;
+    /// <summary>Strength of each block, in road order; as many entries as blocks.</summary>
+    public int[] hp = [];
+    /// <summary>Road distance between neighbouring blocks.</summary>
+    public float spacing = 4f;
+    public string tileStartColor = "#FFE066";
+    public string tileEndColor = "#FF5E5B";
+    /// <summary>Index of the block that centres the snake (the last by default).</summary>
+    public int lastBlock = -1;
+
+    public int LastBlockIndex => lastBlock < 0 ? blocks - 1 : lastBlock;
+}
+
+/// <summary>The treasure at the road's end.</summary>
+public sealed class TreasureSpec
+{
+    public float distance;
 }

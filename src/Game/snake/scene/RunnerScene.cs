@@ -25,7 +25,7 @@ public static class RunnerScene
     private const float FloorPiece = 4f;
 
     /// <summary>Objects of a built runner scene, for tests and the game's own builders.</summary>
-    public sealed record Built(GameFrame Frame, RoadPath Road, VZ_SnakeController Snake, Camera Camera, CameraControllerRig? Rig, CameraFollowPath? FollowPath);
+    public sealed record Built(GameFrame Frame, RoadPath Road, VZ_SnakeController Snake, Camera Camera, CameraControllerRig? Rig, CameraFollowPath? FollowPath, VZ_UpgradesManager Upgrades);
 
     public static Built Build(Scene scene, RunnerLevel level)
     {
@@ -33,11 +33,21 @@ public static class RunnerScene
         var frame = FrameBuilder.Build(new FrameOptions { Title = "SNAKE RUN", ShowStartPanel = true, ConfettiPosition = new Vector3(0f, 2f, 0f) });
         var art = new SnakeArt();
         var road = BuildRoad(level, art);
+        // The snake before anything that reaches it when enabled, the upgrades after the snake they apply to.
         var snake = BuildSnake(level, road, art);
+        var upgrades = UpgradePanel.Build(frame);
         var (cam, rig, follow) = BuildCamera(level, road, snake);
         snake.sensitivity = Sensitivity(cam, snake.xClampPos);
         foreach (var w in level.walls) BuildWall(road, w, art);
-        return new Built(frame, road, snake, cam, rig, follow);
+
+        var coins = RunnerProps.Burst("CoinFX", Color.FromHex("#FFC83D"), 24, 4f);
+        var blockFX = RunnerProps.Burst("BlockFX", Color.White, 40, 6f);
+        var paints = new System.Collections.Generic.Dictionary<int, Material>();
+        foreach (var c in level.cars) RunnerProps.Car(road, c, coins, paints);
+        foreach (var b in level.blocks) RunnerProps.Block(road, b.distance, b.x, b.width, b.hp, b.multiplier, blockFX, art.BlockMat);
+        if (level.endZone is not null) RunnerProps.EndZone(road, level.endZone, blockFX, art.EndBlockMat);
+        if (level.treasure is not null) RunnerProps.Treasure(road, level.treasure);
+        return new Built(frame, road, snake, cam, rig, follow, upgrades);
     }
 
     /// <summary>Sensitivity that puts the finger at the screen's edge a little beyond the lane's edge.</summary>
@@ -114,6 +124,9 @@ public static class RunnerScene
         rope.numSegments = 40;
         rope.numVerticesPerSegment = 12;
         rope.smoothness = 0.4f;
+        // The scene drags the points along (SnakeSceneLinks); the rope only shapes and draws them.
+        rope.freezePosition = true;
+        rope.physics = false;
         for (int i = 0; i < StartBodyPoints; i++) rope.AddSplinePoint();
         snake.rope = rope;
 

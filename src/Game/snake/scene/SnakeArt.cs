@@ -21,6 +21,8 @@ public sealed class SnakeArt
     public readonly Material Tail = new("SnakeTail") { Color = SnakeGreen };
     public readonly Material WallMat = new("Wall") { Color = Wall };
     public readonly Material GroundMat = new("Ground") { Color = Grass };
+    public readonly Material BlockMat = new("Block") { Color = Color.FromHex("#7B61FF") };
+    public readonly Material EndBlockMat = new("EndBlock") { Color = Color.FromHex("#4DA3FF") };
 
     public SnakeArt()
     {

@@ -1,0 +1,322 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Json;
+using Engine;
+
+namespace Game.Snake;
+
+/// <summary>
+/// Reads a runner level file (JSON) and checks it completely before any of it is built, so a bad
+/// file is refused with one message naming the file, the field's path and the rule, and never
+/// fails mid-run. Shipped levels live in "levels" beside the executable.
+/// </summary>
+public static class RunnerLevelFile
+{
+    public const string Folder = "levels";
+    /// <summary>Half-width of the road in which cars, blocks and walls must stand.</summary>
+    public const float RoadHalfWidth = 5f;
+    public const float MaxSpeed = 60f;
+
+    /// <summary>Path of a shipped level file.</summary>
+    public static string ShippedPath(string fileName) => Path.Combine(AppContext.BaseDirectory, Folder, fileName);
+
+    /// <summary>The shipped level files in play order.</summary>
+    public static readonly string[] Shipped =
+    [
+        "level01.json", "level02.json", "level03.json", "level04.json",
+        "level05.json", "level06.json", "level07.json", "level08.json",
+    ];
+
+    /// <summary>Reads and checks a file; on failure <paramref name="error"/> says why and <paramref name="level"/> is null.</summary>
+    public static bool TryLoad(string path, out RunnerLevel? level, out string error)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            level = null;
+            error = $"{name}: cannot be read: {e.Message}";
+            return false;
+        }
+        return TryParse(text, name, out level, out error);
+    }
+
+    /// <summary>A shipped level; a shipped file that does not load is a fault of the build.</summary>
+    public static RunnerLevel LoadShipped(string fileName) =>
+        TryLoad(ShippedPath(fileName), out var level, out var error) ? level! : throw new InvalidDataException(error);
+
+    public static bool TryParse(string json, string fileName, out RunnerLevel? level, out string error)
+    {
+        level = null;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            error = $"{fileName}: not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}";
+            return false;
+        }
+        using (doc)
+        {
+            var r = new Reader(fileName);
+            level = r.Level(doc.RootElement);
+            error = r.Error ?? "";
+            if (r.Error is null) return true;
+            level = null;
+            return false;
+        }
+    }
+
+    private static string FirstSentence(string m)
+    {
+        int i = m.IndexOf(". ", StringComparison.Ordinal);
+        return i > 0 ? m[..(i + 1)] : m;
+    }
+
+    /// <summary>Reads fields in order and keeps the first problem only.</summary>
+    private sealed class Reader(string file)
+    {
+        public string? Error;
+        private RoadPath? road;
+
+        private bool Fail(string path, string rule)
+        {
+            Error ??= $"{file}: {path}: {rule}";
+            return false;
+        }
+
+        private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+        public RunnerLevel? Level(JsonElement root)
+        {
+            if (root.ValueKind != JsonValueKind.Object) { Fail("(top)", "must be an object"); return null; }
+            var level = new RunnerLevel();
+            level.name = Text(root, "name", "name", required: false) ?? Path.GetFileNameWithoutExtension(file);
+            level.camera = Text(root, "camera", "camera", required: false) ?? RunnerLevel.RigCamera;
+            if (level.camera is not (RunnerLevel.RigCamera or RunnerLevel.PathCamera))
+                Fail("camera", $"must be \"{RunnerLevel.RigCamera}\" or \"{RunnerLevel.PathCamera}\", got \"{level.camera}\"");
+            level.road = Road(root);
+            if (Error is not null) return null;
+            float length = road!.Length;
+            level.speed = Number(root, "speed", "speed", 10f, 0.1f, MaxSpeed, required: false);
+            level.startDistance = Number(root, "startDistance", "startDistance", 3f, 0f, length, required: false);
+            level.cars = List(root, "cars", (e, p) => Car(e, p, length));
+            level.blocks = List(root, "blocks", (e, p) => Block(e, p, length));
+            level.walls = List(root, "walls", (e, p) => Wall(e, p, length));
+            level.endZone = EndZone(root, length);
+            if (Error is null) level.treasure = Treasure(root, level.endZone!, length);
+            return Error is null ? level : null;
+        }
+
+        private float[][] Road(JsonElement root)
+        {
+            if (!root.TryGetProperty("road", out var arr)) { Fail("road", "is required (a list of [x, y, z] points)"); return []; }
+            if (arr.ValueKind != JsonValueKind.Array) { Fail("road", $"must be a list of [x, y, z] points, got {Kind(arr)}"); return []; }
+            var points = new float[arr.GetArrayLength()][];
+            int i = 0;
+            foreach (var p in arr.EnumerateArray())
+            {
+                string path = $"road[{i}]";
+                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 3) { Fail(path, "must be [x, y, z]"); return []; }
+                var xyz = new float[3];
+                int k = 0;
+                foreach (var c in p.EnumerateArray())
+                {
+                    if (c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle())) { Fail($"{path}[{k}]", $"must be a number, got {Kind(c)}"); return []; }
+                    xyz[k++] = c.GetSingle();
+                }
+                points[i++] = xyz;
+            }
+            var level = new RunnerLevel { road = points };
+            var problem = RoadPath.Validate(level.RoadPoints());
+            if (problem is not null) { Fail("road", problem); return []; }
+            road = new RoadPath();
+            road.SetControlPoints(level.RoadPoints());
+            return points;
+        }
+
+        private List<T> List<T>(JsonElement root, string key, Func<JsonElement, string, T?> item) where T : class
+        {
+            var list = new List<T>();
+            if (Error is not null || !root.TryGetProperty(key, out var arr)) return list;
+            if (arr.ValueKind != JsonValueKind.Array) { Fail(key, $"must be a list, got {Kind(arr)}"); return list; }
+            int i = 0;
+            foreach (var e in arr.EnumerateArray())
+            {
+                string path = $"{key}[{i++}]";
+                if (e.ValueKind != JsonValueKind.Object) { Fail(path, $"must be an object, got {Kind(e)}"); return list; }
+                var v = item(e, path);
+                if (Error is not null) return list;
+                list.Add(v!);
+            }
+            return list;
+        }
+
+        private CarSpec? Car(JsonElement e, string path, float length)
+        {
+            var c = new CarSpec
+            {
+                distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
+                eatIndex = Whole(e, "eatIndex", path + ".eatIndex", 1, 1, 9999),
+                speed = Number(e, "speed", path + ".speed", 4f, 0f, MaxSpeed, required: false),
+                movementStartDistance = Number(e, "movementStartDistance", path + ".movementStartDistance", 50f, 0.1f, 1000f, required: false),
+            };
+            c.x = OnRoad(e, path, c.distance);
+            if (e.TryGetProperty("weave", out var w))
+            {
+                if (w.ValueKind != JsonValueKind.Object) { Fail(path + ".weave", $"must be an object, got {Kind(w)}"); return c; }
+                c.weave = new WeaveSpec
+                {
+                    amplitude = Number(w, "amplitude", path + ".weave.amplitude", 2f, 0f, RoadHalfWidth, required: false),
+                    frequency = Number(w, "frequency", path + ".weave.frequency", 2f, 0f, 20f, required: false),
+                };
+            }
+            return c;
+        }
+
+        private BlockSpec? Block(JsonElement e, string path, float length)
+        {
+            var b = new BlockSpec
+            {
+                distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
+                hp = Whole(e, "hp", path + ".hp", 1, 1, 9999),
+                multiplier = Number(e, "multiplier", path + ".multiplier", 1f, 0.1f, 100f, required: false),
+                width = Number(e, "width", path + ".width", 2.5f, 0.5f, 2f * RoadHalfWidth, required: false),
+            };
+            b.x = OnRoad(e, path, b.distance);
+            return b;
+        }
+
+        private WallSpec? Wall(JsonElement e, string path, float length)
+        {
+            var w = new WallSpec
+            {
+                distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
+                width = Number(e, "width", path + ".width", 3f, 0.2f, 2f * RoadHalfWidth, required: false),
+                depth = Number(e, "depth", path + ".depth", 1.5f, 1f, 20f, required: false),
+                height = Number(e, "height", path + ".height", 1.6f, 0.2f, 10f, required: false),
+            };
+            w.x = OnRoad(e, path, w.distance);
+            return w;
+        }
+
+        private EndZoneSpec? EndZone(JsonElement root, float length)
+        {
+            if (Error is not null) return null;
+            if (!root.TryGetProperty("endZone", out var e)) { Fail("endZone", "is required"); return null; }
+            if (e.ValueKind != JsonValueKind.Object) { Fail("endZone", $"must be an object, got {Kind(e)}"); return null; }
+            var z = new EndZoneSpec
+            {
+                distance = Number(e, "distance", "endZone.distance", 0f, 0f, length),
+                blocks = Whole(e, "blocks", "endZone.blocks", 5, 1, 30),
+                spacing = Number(e, "spacing", "endZone.spacing", 4f, 2f, 30f, required: false),
+                tileStartColor = Colour(e, "tileStartColor", "endZone.tileStartColor", "#FFE066"),
+                tileEndColor = Colour(e, "tileEndColor", "endZone.tileEndColor", "#FF5E5B"),
+            };
+            if (Error is not null) return z;
+            if (!e.TryGetProperty("hp", out var hp)) { Fail("endZone.hp", "is required (the strength of each block)"); return z; }
+            if (hp.ValueKind != JsonValueKind.Array) { Fail("endZone.hp", $"must be a list of whole numbers, got {Kind(hp)}"); return z; }
+            if (hp.GetArrayLength() != z.blocks) { Fail("endZone.hp", $"must hold one entry per block ({z.blocks}), got {hp.GetArrayLength()}"); return z; }
+            z.hp = new int[z.blocks];
+            int i = 0;
+            foreach (var h in hp.EnumerateArray())
+            {
+                z.hp[i] = WholeValue(h, $"endZone.hp[{i}]", 1, 9999);
+                i++;
+            }
+            z.lastBlock = Whole(e, "lastBlock", "endZone.lastBlock", z.blocks - 1, 0, z.blocks - 1, required: false);
+            float end = z.distance + (z.blocks - 1) * z.spacing;
+            if (Error is null && end > length) Fail("endZone", $"its last block at {F(end)} lies beyond the road's end at {F(length)}");
+            return z;
+        }
+
+        private TreasureSpec? Treasure(JsonElement root, EndZoneSpec zone, float length)
+        {
+            if (!root.TryGetProperty("treasure", out var e)) { Fail("treasure", "is required"); return null; }
+            if (e.ValueKind != JsonValueKind.Object) { Fail("treasure", $"must be an object, got {Kind(e)}"); return null; }
+            float after = zone.distance + (zone.blocks - 1) * zone.spacing + 1f;
+            var t = new TreasureSpec { distance = Number(e, "distance", "treasure.distance", 0f, 0f, length) };
+            if (Error is null && t.distance < after) Fail("treasure.distance", $"must lie after the end zone (at least {F(after)}), got {F(t.distance)}");
+            return t;
+        }
+
+        /// <summary>An x that must lie on the road at that distance.</summary>
+        private float OnRoad(JsonElement e, string path, float distance)
+        {
+            float x = Number(e, "x", path + ".x", 0f, -1000f, 1000f);
+            if (Error is not null) return x;
+            float centre = road!.PointAtDistance(distance).X;
+            if (MathF.Abs(x - centre) > RoadHalfWidth)
+                Fail(path + ".x", $"is off the road: the road at distance {F(distance)} spans x {F(centre - RoadHalfWidth)} to {F(centre + RoadHalfWidth)}, got {F(x)}");
+            return x;
+        }
+
+        private float Number(JsonElement e, string key, string path, float fallback, float min, float max, bool required = true)
+        {
+            if (Error is not null) return fallback;
+            if (!e.TryGetProperty(key, out var v))
+            {
+                if (required) Fail(path, "is required");
+                return fallback;
+            }
+            if (v.ValueKind != JsonValueKind.Number) { Fail(path, $"must be a number, got {Kind(v)}"); return fallback; }
+            double d = v.GetDouble();
+            if (!(d >= min && d <= max)) { Fail(path, $"must be from {F(min)} to {F(max)}, got {F(d)}"); return fallback; }
+            return (float)d;
+        }
+
+        private int Whole(JsonElement e, string key, string path, int fallback, int min, int max, bool required = true)
+        {
+            if (Error is not null) return fallback;
+            if (!e.TryGetProperty(key, out var v))
+            {
+                if (required) Fail(path, "is required");
+                return fallback;
+            }
+            return WholeValue(v, path, min, max, fallback);
+        }
+
+        private int WholeValue(JsonElement v, string path, int min, int max, int fallback = 0)
+        {
+            if (Error is not null) return fallback;
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) { Fail(path, $"must be a whole number, got {Kind(v)}"); return fallback; }
+            if (n < min || n > max) { Fail(path, $"must be from {min} to {max}, got {n}"); return fallback; }
+            return n;
+        }
+
+        private string? Text(JsonElement e, string key, string path, bool required)
+        {
+            if (Error is not null) return null;
+            if (!e.TryGetProperty(key, out var v))
+            {
+                if (required) Fail(path, "is required");
+                return null;
+            }
+            if (v.ValueKind != JsonValueKind.String) { Fail(path, $"must be text, got {Kind(v)}"); return null; }
+            return v.GetString();
+        }
+
+        private string Colour(JsonElement e, string key, string path, string fallback)
+        {
+            var s = Text(e, key, path, required: false);
+            if (s is null) return fallback;
+            bool ok = s.Length is 7 or 9 && s[0] == '#';
+            for (int i = 1; ok && i < s.Length; i++) ok = Uri.IsHexDigit(s[i]);
+            if (!ok) Fail(path, $"must be a colour like \"#FFAA00\", got \"{s}\"");
+            return ok ? s : fallback;
+        }
+
+        private static string Kind(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.Number => "a number " + v.GetRawText(),
+            JsonValueKind.String => "text " + v.GetRawText(),
+            JsonValueKind.True or JsonValueKind.False => "true/false",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Null => "null",
+            _ => "nothing",
+        };
+    }
+}
