@@ -48,34 +48,47 @@ public static class MeshUtilities
         var vertices = mesh.Vertices;
         var uv = mesh.UV;
 
-        Span<float> lengths = bezierCurves.Count <= StackLimit ? stackalloc float[bezierCurves.Count] : new float[bezierCurves.Count];
-        float total = Measure(bezierCurves, lengths);
-        Span<float> sin = v <= StackLimit ? stackalloc float[v] : new float[v];
-        Span<float> cos = v <= StackLimit ? stackalloc float[v] : new float[v];
-        HalfAngles(v, sin, cos);
-
-        for (int j = 0; j < n; j++)
+        var chain = new ChainSampler(bezierCurves);
+        try
         {
-            float c = (float)j / (n - 1);
-            PointOnCurve(bezierCurves, lengths, total, c, out var centre, out var tangent);
-            Ring(centre, tangent, RingRadius(startRadius, c), sin, cos, vertices.AsSpan(j * v, v));
-            for (int k = 0; k < v; k++)
+            Span<float> sin = v <= StackLimit ? stackalloc float[v] : new float[v];
+            Span<float> cos = v <= StackLimit ? stackalloc float[v] : new float[v];
+            HalfAngles(v, sin, cos);
+            for (int j = 0; j < n; j++)
             {
-                vertices[j * v + k] -= parentPosition;
-                uv[j * v + k] = new Vector2((float)k / v, c);
+                float c = (float)j / (n - 1);
+                chain.Sample(c, out var centre, out var tangent);
+                Ring(centre, tangent, RingRadius(startRadius, c), sin, cos, vertices.AsSpan(j * v, v));
+                for (int k = 0; k < v; k++)
+                {
+                    vertices[j * v + k] -= parentPosition;
+                    uv[j * v + k] = new Vector2((float)k / v, c);
+                }
             }
+            int e = n * v;
+            vertices[e] = chain.End - parentPosition;
+            vertices[e + 1] = chain.Start - parentPosition;
+            uv[e] = default;
+            uv[e + 1] = default;
         }
-        int e = n * v;
-        vertices[e] = bezierCurves[^1].GetPoint(1f) - parentPosition;
-        vertices[e + 1] = bezierCurves[0].GetPoint(0f) - parentPosition;
-        uv[e] = default;
-        uv[e + 1] = default;
+        finally
+        {
+            chain.Dispose();
+        }
         WriteTriangles(mesh.Triangles, n, v);
 
         mesh.MarkChanged();
-        // A fresh mesh computes normals before its tangents anyway; this order gives the same result.
-        mesh.RecalculateNormals();
-        mesh.RecalculateTangents();
+        if (mesh.Normals.Length == count && mesh.Tangents.Length == count)
+        {
+            TubeShading.Recalculate(mesh);
+            mesh.MarkChanged();
+        }
+        else
+        {
+            // A fresh mesh computes normals before its tangents anyway; this order gives the same result.
+            mesh.RecalculateNormals();
+            mesh.RecalculateTangents();
+        }
         return mesh;
     }
 
@@ -85,12 +98,18 @@ public static class MeshUtilities
         CheckRings(numSegments);
         var result = new (Vector3, Vector3)[numSegments];
         if (bezierCurves.Count == 0) return result;
-        var lengths = new float[bezierCurves.Count];
-        float total = Measure(bezierCurves, lengths);
-        for (int j = 0; j < numSegments; j++)
+        var chain = new ChainSampler(bezierCurves);
+        try
         {
-            PointOnCurve(bezierCurves, lengths, total, (float)j / (numSegments - 1), out var p, out var d);
-            result[j] = (p, d);
+            for (int j = 0; j < numSegments; j++)
+            {
+                chain.Sample((float)j / (numSegments - 1), out var p, out var d);
+                result[j] = (p, d);
+            }
+        }
+        finally
+        {
+            chain.Dispose();
         }
         return result;
     }
@@ -99,10 +118,16 @@ public static class MeshUtilities
     public static (Vector3 position, Vector3 tangent) GetPointOnCurve(List<BezierCurve> bezierCurves, float t)
     {
         if (bezierCurves.Count == 0) return (Vector3.Zero, Vector3.Zero);
-        Span<float> lengths = bezierCurves.Count <= StackLimit ? stackalloc float[bezierCurves.Count] : new float[bezierCurves.Count];
-        float total = Measure(bezierCurves, lengths);
-        PointOnCurve(bezierCurves, lengths, total, t, out var p, out var d);
-        return (p, d);
+        var chain = new ChainSampler(bezierCurves);
+        try
+        {
+            chain.Sample(t, out var p, out var d);
+            return (p, d);
+        }
+        finally
+        {
+            chain.Dispose();
+        }
     }
 
     /// <summary>A ring of <paramref name="numVerticesPerSegment"/> points around <paramref name="center"/>, across <paramref name="tangent"/>.</summary>
@@ -146,49 +171,6 @@ public static class MeshUtilities
         {
             tris[i++] = (k + 1) % v; tris[i++] = k; tris[i++] = e + 1;
         }
-    }
-
-    private static float Measure(List<BezierCurve> curves, Span<float> lengths)
-    {
-        float total = 0f;
-        for (int i = 0; i < curves.Count; i++)
-        {
-            lengths[i] = curves[i].GetApproximationOfLength(LengthSamples);
-            total += lengths[i];
-        }
-        return total;
-    }
-
-    // A chain of zero length, or a zero-length segment met exactly, samples the segment's start
-    // instead of dividing by zero.
-    private static void PointOnCurve(List<BezierCurve> curves, ReadOnlySpan<float> lengths, float total, float t, out Vector3 position, out Vector3 tangent)
-    {
-        if (t == 1f)
-        {
-            var last = curves[^1];
-            last.Positions(out var q0, out var q1, out var q2, out var q3);
-            position = BezierCurve.Point(q0, q1, q2, q3, 1f);
-            tangent = BezierCurve.Tangent(q0, q1, q2, q3, 1f);
-            return;
-        }
-        float a = 0f;
-        int taken = -1;
-        for (int i = 0; i < curves.Count; i++)
-        {
-            float b = a + (total > 0f ? lengths[i] / total : 0f);
-            if (a <= t && t <= b)
-            {
-                taken = i;
-                break;
-            }
-            a = b;
-        }
-        if (taken < 0) taken = 0;
-        float length = lengths[taken];
-        float u = length > 0f ? total * (t - a) / length : 0f;
-        curves[taken].Positions(out var p0, out var p1, out var p2, out var p3);
-        position = BezierCurve.Point(p0, p1, p2, p3, u);
-        tangent = BezierCurve.Tangent(p0, p1, p2, p3, u);
     }
 
     // sin and cos of half of (360 / V)·k degrees, the quaternion parts of each ring step.

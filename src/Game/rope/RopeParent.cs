@@ -62,6 +62,19 @@ public sealed class RopeParent : Behaviour
     // The one mesh every rebuild writes into.
     private Mesh? tubeMesh;
 
+    // The colliders as they stand for this frame's point steps, shared by all of the rope's points.
+    private readonly ColliderSnapshot colliders = new();
+
+    /// <summary>The colliders the points test their capsules against, taken once per frame (and again after a fixed step or a new collider).</summary>
+    public ColliderSnapshot Colliders
+    {
+        get
+        {
+            colliders.Refresh(World);
+            return colliders;
+        }
+    }
+
     /// <summary>The tube mesh rebuilt last (null before the first rebuild).</summary>
     public Mesh? TubeMesh => tubeMesh;
 
@@ -301,17 +314,26 @@ public sealed class RopeParent : Behaviour
     // Each point but the first faces its predecessor; the handles lie along the facing.
     private void AimHandles()
     {
+        // Handles under the holder are placed through its inverse, taken once instead of per handle.
+        var holder = controlSphereParent.IsAlive() ? controlSphereParent!.Transform : null;
+        var toHolder = holder?.WorldToLocal ?? Matrix4x4.Identity;
         for (int i = 0; i < bezierCurves.Count; i++)
         {
             var segment = bezierCurves[i];
             var start = segment.startPoint!;
             var end = segment.endPoint!;
             var s = start.Position;
-            segment.startTangent!.Position = MathX.MoveTowards(s, s - start.Forward, smoothness);
+            Place(segment.startTangent!, MathX.MoveTowards(s, s - start.Forward, smoothness), holder, toHolder);
             var e = end.Position;
-            segment.endTangent!.Position = MathX.MoveTowards(e, e + end.Forward, smoothness);
+            Place(segment.endTangent!, MathX.MoveTowards(e, e + end.Forward, smoothness), holder, toHolder);
             if (!RotationFrozen(end)) end.LookAt(start.Position, Vector3.UnitY);
         }
+    }
+
+    private static void Place(Transform handle, Vector3 world, Transform? holder, in Matrix4x4 toHolder)
+    {
+        if (holder is not null && handle.Parent == holder) handle.LocalPosition = Vector3.Transform(world, toHolder);
+        else handle.Position = world;
     }
 
     private static bool RotationFrozen(Transform point) =>

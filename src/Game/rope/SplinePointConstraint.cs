@@ -38,7 +38,7 @@ public sealed class SplinePointConstraint : Behaviour
     public Quaternion staticRotation = Quaternion.Identity;
 
     // Colliders found by one capsule query, reused step after step.
-    private readonly List<Collider> hits = new();
+    private readonly List<Collider> hits = new(8);
 
     public override void OnStart()
     {
@@ -111,14 +111,15 @@ public sealed class SplinePointConstraint : Behaviour
             v += force * dt;
         }
 
-        // Collisions along the capsule to each neighbour.
+        // Collisions along the capsule to each neighbour, against the rope's snapshot of the colliders.
         float radius = rope.radius + CollisionMargin;
-        for (int i = 0; collisionLayerMask != 0 && i < neighbours.Count; i++)
+        var colliders = collisionLayerMask != 0 ? rope.Colliders : null;
+        for (int i = 0; colliders is not null && i < neighbours.Count; i++)
         {
             var other = neighbours[i];
             if (!other.IsAlive()) continue;
             var p = Transform.Position;
-            World.Physics.OverlapCapsule(p, other.Transform.Position, radius, hits, collisionLayerMask);
+            colliders.OverlapCapsule(p, other.Transform.Position, radius, hits, collisionLayerMask);
             for (int h = 0; h < hits.Count; h++)
             {
                 var c = hits[h];

@@ -208,6 +208,7 @@ public class TubeMeshTests
         var fresh = MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0);
         Assert.Equal(fresh.Vertices, mesh.Vertices);
         Assert.Equal(fresh.Normals, mesh.Normals);
+        Assert.Equal(fresh.Tangents, mesh.Tangents);
         for (int j = 0; j < 25; j++)
         {
             var (centre, tangent) = MeshUtilities.GetPointOnCurve(chain, j / 24f);
