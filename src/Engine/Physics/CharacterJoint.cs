@@ -7,9 +7,10 @@ namespace Engine;
 /// <see cref="ConnectedBody"/> (or a fixed point in the world when there is none). The anchor is a
 /// point of this object; with <see cref="AutoConfigureConnectedAnchor"/> the connected anchor and
 /// the rest pose are taken from the two bodies' placement when the connection is made, so the
-/// joint holds them as they were. Twist turns about <see cref="Axis"/>; swing 1 about
-/// <see cref="SwingAxis"/> and swing 2 about the axis normal to both (all in this object's frame,
-/// limits in degrees from the rest pose). Jointed bodies do not collide unless
+/// joint holds them as they were. Twist turns about <see cref="Axis"/> (set it along the part, as
+/// for a limb or a rope link); swing 1 about <see cref="SwingAxis"/> and swing 2 about the axis
+/// normal to both (all in this object's frame, limits in degrees from the rest pose, the whole
+/// turn from rest never past 170°). Jointed bodies do not collide unless
 /// <see cref="EnableCollision"/> is set. Destroying the component removes the joint; a joint whose
 /// connected body is destroyed is removed too.
 /// </summary>

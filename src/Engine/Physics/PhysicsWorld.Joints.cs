@@ -13,6 +13,10 @@ public sealed partial class PhysicsWorld
 {
     private const int JointSubsteps = 16;
     private const int JointIterations = 3;
+    /// <summary>Swing limits stop short of half a turn, where swing and twist cannot be told apart.</summary>
+    private const float MaxSwing = 170f;
+    private const float TwistDefinedBelow = 0.1f, TwistEaseOver = 0.3f;
+    private const float MaxLimitTurn = 0.25f;
 
     private struct JointBody
     {
@@ -272,6 +276,12 @@ public sealed partial class PhysicsWorld
         var fix = RotationVector(target * Quaternion.Conjugate(a.Rotation));
         float angle = fix.Length();
         if (angle < 1e-6f) return;
+        // Big jumps are taken over several sweeps, so one bad pose cannot fling the bodies.
+        if (angle > MaxLimitTurn)
+        {
+            fix *= MaxLimitTurn / angle;
+            angle = MaxLimitTurn;
+        }
         var axis = fix / angle;
         float wa = a.InvInertia * Vector3.Dot(axis * a.AngularMask, axis);
         float wb = row.B >= 0 ? jointBodies[row.B].InvInertia * Vector3.Dot(axis * jointBodies[row.B].AngularMask, axis) : 0f;
@@ -292,17 +302,23 @@ public sealed partial class PhysicsWorld
         var s2 = Vector3.Cross(twistAxis, s1);
 
         if (dev.W < 0f) dev = -dev;
-        // Swing-twist split: dev = swing * twist, twist about the twist axis.
+        // Swing-twist split: dev = swing * twist, twist about the twist axis. The more the axis is
+        // swung toward half a turn, the less the twist is defined (both of its terms vanish), so its
+        // limit is eased off there; past that the whole turn counts as swing.
         float along = dev.X * twistAxis.X + dev.Y * twistAxis.Y + dev.Z * twistAxis.Z;
-        float twist = 2f * MathF.Atan2(along, dev.W);
+        float twistTerms = MathF.Sqrt(along * along + dev.W * dev.W);
+        bool twistDefined = twistTerms > TwistDefinedBelow;
+        float twistWeight = MathX.Clamp01((twistTerms - TwistDefinedBelow) / TwistEaseOver);
+        float twist = twistDefined ? 2f * MathF.Atan2(along, dev.W) : 0f;
         if (twist > MathF.PI) twist -= MathF.Tau;
         var twistQ = Quaternion.CreateFromAxisAngle(twistAxis, twist);
         var swing = RotationVector(dev * Quaternion.Conjugate(twistQ));
         float a1 = Vector3.Dot(swing, s1), a2 = Vector3.Dot(swing, s2);
+        var rest = swing - s1 * a1 - s2 * a2;
 
         float low = MathF.Min(j.LowTwistLimit, j.HighTwistLimit) * MathX.Deg2Rad, high = MathF.Max(j.LowTwistLimit, j.HighTwistLimit) * MathX.Deg2Rad;
-        float twistOk = Math.Clamp(twist, low, high);
-        float l1 = MathF.Max(0f, j.Swing1Limit) * MathX.Deg2Rad, l2 = MathF.Max(0f, j.Swing2Limit) * MathX.Deg2Rad;
+        float twistOk = twist + (Math.Clamp(twist, low, high) - twist) * twistWeight;
+        float l1 = Math.Clamp(j.Swing1Limit, 0f, MaxSwing) * MathX.Deg2Rad, l2 = Math.Clamp(j.Swing2Limit, 0f, MaxSwing) * MathX.Deg2Rad;
         float b1 = a1, b2 = a2;
         if (l1 < 1e-4f) { b1 = 0f; b2 = Math.Clamp(b2, -l2, l2); }
         else if (l2 < 1e-4f) { b2 = 0f; b1 = Math.Clamp(b1, -l1, l1); }
@@ -312,9 +328,18 @@ public sealed partial class PhysicsWorld
             if (k > 1f) { b1 /= k; b2 /= k; }
         }
         const float Slack = 1e-4f;
-        if (MathF.Abs(twistOk - twist) < Slack && MathF.Abs(b1 - a1) < Slack && MathF.Abs(b2 - a2) < Slack) return false;
-        allowed = FromRotationVector(s1 * b1 + s2 * b2) * Quaternion.CreateFromAxisAngle(twistAxis, twistOk);
-        return true;
+        bool changed = MathF.Abs(twistOk - twist) >= Slack || MathF.Abs(b1 - a1) >= Slack || MathF.Abs(b2 - a2) >= Slack;
+        if (changed) allowed = FromRotationVector(s1 * b1 + s2 * b2 + rest) * Quaternion.CreateFromAxisAngle(twistAxis, twistOk);
+        // Whatever the limits, the pose never turns past MaxSwing from rest: beyond half a turn the
+        // shorter way round flips, and the limits would push the wrong way.
+        var whole = RotationVector(allowed);
+        float turn = whole.Length();
+        if (turn > MaxSwing * MathX.Deg2Rad)
+        {
+            allowed = FromRotationVector(whole * (MaxSwing * MathX.Deg2Rad / turn));
+            changed = true;
+        }
+        return changed;
     }
 
     /// <summary>Axis times angle (radians) of the shorter rotation.</summary>

@@ -147,4 +147,74 @@ public class JointTests
         }
         Assert.True(lowest < 2.2f, $"it swung down to {lowest}");
     }
+
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(170f)]
+    public void An_upright_chain_toppling_over_its_frozen_base_never_gains_energy(float limit)
+    {
+        // Nine links 0.21 apart standing on a frozen one, nudged; no drag at all.
+        var bodies = new List<RigidBody>();
+        using var host = Host(_ =>
+        {
+            RigidBody? below = null;
+            for (int i = 0; i < 9; i++)
+            {
+                var o = Object($"Link{i}", new Vector3(0, 0.21f * (i + 1), 0));
+                Box(o, new Vector3(0.09f, 0.2f, 0.09f));
+                var rb = o.AddComponent<RigidBody>();
+                rb.Mass = 0.2f;
+                rb.AngularDrag = 0f;
+                rb.Velocity = new Vector3(0.6f, 0f, 0.15f);
+                if (i == 0) rb.Constraints = RigidBodyConstraints.FreezeAll;
+                else
+                {
+                    var j = o.AddComponent<CharacterJoint>();
+                    j.Anchor = new Vector3(0, -0.105f, 0);
+                    j.Axis = Vector3.UnitY;
+                    j.SwingAxis = Vector3.UnitX;
+                    j.Swing1Limit = j.Swing2Limit = limit;
+                    j.LowTwistLimit = -limit;
+                    j.HighTwistLimit = limit;
+                    j.ConnectedBody = below;
+                }
+                bodies.Add(rb);
+                below = rb;
+            }
+        });
+        float Energy() => bodies.Skip(1).Sum(b => b.Mass * (9.81f * b.Position.Y + 0.5f * b.Velocity.LengthSquared()));
+        float start = Energy();
+        for (int second = 0; second < 10; second++)
+        {
+            host.Step(50);
+            Assert.True(Energy() < start + 0.5f, $"energy {Energy()} after {second + 1} s, started at {start}");
+        }
+    }
+
+    [Fact]
+    public void A_pendulum_released_upside_down_stops_at_170_degrees_and_does_not_flip_through()
+    {
+        RigidBody rb = null!;
+        using var host = Host(_ =>
+        {
+            var o = Object("Bob", new Vector3(0, 0.5f, 0));
+            rb = o.AddComponent<RigidBody>();
+            rb.Inertia = 0.02f;
+            rb.Velocity = new Vector3(0.3f, 0f, 0f);
+            var j = o.AddComponent<CharacterJoint>();
+            j.Anchor = new Vector3(0, -0.5f, 0);
+            j.Axis = Vector3.UnitX; // twist across the swing, so only the whole-turn cap holds it
+            j.Swing1Limit = j.Swing2Limit = 175f;
+            j.LowTwistLimit = -175f;
+            j.HighTwistLimit = 175f;
+        });
+        float most = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            host.Step();
+            most = MathF.Max(most, MathX.Angle(Quaternion.Identity, rb.Rotation));
+            Assert.True(rb.AngularVelocity.Length() < 20f, $"spinning at {rb.AngularVelocity.Length()} rad/s");
+        }
+        Assert.InRange(most, 160f, 171f);
+    }
 }

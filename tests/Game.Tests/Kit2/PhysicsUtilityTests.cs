@@ -35,12 +35,14 @@ public sealed class PhysicsUtilityTests : IDisposable
             var chest = Limb("Chest", root, new Vector3(0, 3.6f, 0), new Vector3(0.6f, 0.6f, 0.3f));
             var head = Limb("Head", root, new Vector3(0, 4.2f, 0), new Vector3(0.35f, 0.35f, 0.35f));
             limbs.AddRange([hips, chest, head]);
-            var j1 = chest.Owner.AddComponent<CharacterJoint>();
-            j1.Anchor = new Vector3(0, -0.3f, 0);
-            j1.ConnectedBody = hips;
-            var j2 = head.Owner.AddComponent<CharacterJoint>();
-            j2.Anchor = new Vector3(0, -0.3f, 0);
-            j2.ConnectedBody = chest;
+            foreach (var (limb, below) in new[] { (chest, hips), (head, chest) })
+            {
+                var j = limb.Owner.AddComponent<CharacterJoint>();
+                j.Anchor = new Vector3(0, -0.3f, 0);
+                j.Axis = Vector3.UnitY; // twist along the spine
+                j.SwingAxis = Vector3.UnitX;
+                j.ConnectedBody = below;
+            }
             ragdoll = new SceneObject("RagdollSwitch").AddComponent<Ragdoll>();
             ragdoll.root = root.Object;
         });

@@ -23,7 +23,10 @@ public sealed class SpawnRopeTests : IDisposable
             part.Tag = SpawnRope.RopeTag;
             part.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.2f, 0.1f);
             part.AddComponent<RigidBody>();
-            part.AddComponent<CharacterJoint>().Anchor = new Vector3(0, 0.105f, 0);
+            var joint = part.AddComponent<CharacterJoint>();
+            joint.Anchor = new Vector3(0, 0.105f, 0);
+            joint.Axis = Vector3.UnitY; // twist along the link
+            joint.SwingAxis = Vector3.UnitX;
             parent = new SceneObject("Rope");
             var o = new SceneObject("Spawner");
             o.Transform.Position = new Vector3(2, height, -1);
