@@ -27,6 +27,16 @@ public class BoardLayoutTests
             Assert.True(expected[i] == actual[i], $"line {i + 1}:\n  was {expected[i]}\n  now {actual[i]}");
         Assert.Equal(expected.Length, actual.Length);
     }
+
+    [Fact]
+    public void Held_parts_keep_to_the_same_part_of_the_board_for_each_number_of_zones_as_before()
+    {
+        using var f = new CircuitFixture();
+        var drag = f.World.Components<CircuitDragBounds>()[0];
+        Assert.Equal([new(-6.2f, 6.2f, -10.6f, 6.6f), new(-9.8f, 8.2f, -12.8f, 10.8f), new(-17.3f, 7.8f, -16.4f, 16.0f)], drag.bounds);
+        var grab = f.Cell(0).slottedPart!.movement!;
+        Assert.Equal((-6.2f, 6.2f, -10.6f, 6.6f), (grab.clampXMin, grab.clampXMax, grab.clampZMin, grab.clampZMax));
+    }
 }
 
 public class BoardFileTests
@@ -38,6 +48,7 @@ public class BoardFileTests
           "areas": [
             {
               "name": "StartArea",
+              "dragArea": [-6, 6, -8, 6],
               "plates": [[-4, 4, -4, 4]],
               "loops": [
                 {
@@ -57,6 +68,7 @@ public class BoardFileTests
             },
             {
               "name": "ZoneB",
+              "dragArea": [-6, 6, -8, 8],
               "zone": { "cost": 300, "covers": [[-4, 4, 4.5, 6]], "signAt": [0, 5], "signSize": [3, 1] },
               "plates": [],
               "loops": []
@@ -110,6 +122,7 @@ public class BoardFileTests
         { "$.floor = [1, 2, 3]", "floor", "a rectangle is [minX, maxX, minZ, maxZ]" },
         { "$.floor = [5, -5, -5, 5]", "floor", "min must be below max" },
         { "$.areas = []", "areas", "the board has no area" },
+        { "$.areas[1].dragArea = [1, 0, 0, 1]", "areas[1].dragArea", "min must be below max" },
         { "$.areas[1].name = \"StartArea\"", "areas[1].name", "'StartArea' is used twice" },
         { "$.areas[0].loops[0].points = [[0, 0]]", "areas[0].loops[0].points", "at least two points" },
         { "$.areas[0].loops[0].points[2] = [-3, 1]", "areas[0].loops[0].points[2]", "repeats the point before it" },

@@ -21,8 +21,11 @@ public sealed record BoardLayout(float[] Floor, string StartLamp, BoardLayout.Ar
 
     public enum SocketRole { Battery, Transformer, Lamp }
 
-    /// <summary>The starting area (no zone) or a zone to buy, with its price and its locked sign.</summary>
-    public sealed record Area(string Name, float[][] Plates, Loop[] Loops, ZoneSign? Zone = null);
+    /// <summary>
+    /// The starting area (no zone) or a zone to buy, with its price and its locked sign, and where
+    /// held parts may go once it is open.
+    /// </summary>
+    public sealed record Area(string Name, float[] DragArea, float[][] Plates, Loop[] Loops, ZoneSign? Zone = null);
 
     public sealed record ZoneSign(int Cost, float[][] Covers, float[] SignAt, float[] SignSize);
 
@@ -48,6 +51,18 @@ public sealed record BoardLayout(float[] Floor, string StartLamp, BoardLayout.Ar
     }
 
     public static (float MinX, float MaxX, float MinZ, float MaxZ) Rect(float[] r) => (r[0], r[1], r[2], r[3]);
+
+    /// <summary>Where held parts may go with 1, 2, … areas open: (min x, max x, min z, max z).</summary>
+    public Vector4[] DragAreas()
+    {
+        var v = new Vector4[Areas.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            var r = Areas[i].DragArea;
+            v[i] = new Vector4(r[0], r[1], r[2], r[3]);
+        }
+        return v;
+    }
 
     /// <summary>The zones in unlock order (every area but those without a price).</summary>
     public IEnumerable<ZoneSign> Zones

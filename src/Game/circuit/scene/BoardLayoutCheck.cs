@@ -33,6 +33,7 @@ internal sealed class BoardLayoutCheck
             if (area is null) throw Fail(at, "missing");
             CheckName(area.Name, at + ".name");
             if (!areaNames.Add(area.Name)) throw Fail(at + ".name", $"'{area.Name}' is used twice");
+            CheckRect(area.DragArea, at + ".dragArea");
             for (int i = 0; i < area.Plates.Length; i++) CheckRect(area.Plates[i], $"{at}.plates[{i}]");
             if (area.Zone is { } z)
             {

@@ -9,13 +9,8 @@ namespace Game.Circuit;
 /// </summary>
 public sealed class CircuitDragBounds : Behaviour
 {
-    /// <summary>Per number of unlocked zones (1, 2, 3): min x, max x, min z, max z.</summary>
-    public Vector4[] bounds =
-    [
-        new(-6.2f, 6.2f, -10.6f, 6.6f),
-        new(-9.8f, 8.2f, -12.8f, 10.8f),
-        new(-17.3f, 7.8f, -16.4f, 16.0f),
-    ];
+    /// <summary>Per number of unlocked zones (1, 2, 3, …): min x, max x, min z, max z; set from the board file.</summary>
+    public Vector4[] bounds = [];
     public SceneObject[] templates = [];
 
     public override void OnStart()
@@ -26,6 +21,7 @@ public sealed class CircuitDragBounds : Behaviour
 
     public void Apply()
     {
+        if (bounds.Length == 0) return;
         int z = System.Math.Clamp(QX_CircuitManager.Instance.zonesUnlocked, 1, bounds.Length);
         var b = bounds[z - 1];
         foreach (var t in templates) Set(t.GetComponent<GrabObjectToMove>(), b);

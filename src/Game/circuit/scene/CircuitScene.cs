@@ -49,6 +49,7 @@ public static class CircuitScene
 
         var bounds = new SceneObject("DragBounds", board.Transform).AddComponent<CircuitDragBounds>();
         bounds.templates = [grid.batteryObject, grid.lampObject, grid.transformerObject];
+        bounds.bounds = BoardLayout.Board.DragAreas();
         var labels = new SceneObject("LabelSizer", board.Transform).AddComponent<CircuitLabelSizer>();
         var signTexts = new System.Collections.Generic.List<TextMesh>();
         foreach (var zone in built.Zones) zone.Owner.GetComponentsInChildren(signTexts, includeInactive: true);
