@@ -39,7 +39,7 @@ public static class Program
         {
             try
             {
-                replay = ScriptedInput.Parse(File.ReadAllText(cl.Replay), Path.GetFileName(cl.Replay));
+                replay = ScriptedInput.Parse(DataFolder.ReadBounded(cl.Replay, MaxReplayChars), Path.GetFileName(cl.Replay));
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
@@ -82,6 +82,9 @@ public static class Program
         if (cl.DumpState is not null) File.WriteAllText(cl.DumpState, host.DumpState());
         return 0;
     }
+
+    /// <summary>Far above any recorded session; a larger replay (or a link to a device) is refused.</summary>
+    private const long MaxReplayChars = 64L * 1024 * 1024;
 
     /// <summary>What a second copy on the same data folder is told.</summary>
     internal static string InUseMessage(string dataDir) => $"another copy of the game is using {Path.GetFullPath(dataDir)}";

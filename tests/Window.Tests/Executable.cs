@@ -11,6 +11,28 @@ internal static class Executable
 
     public static Result Run(string[] args, bool withoutDisplay = false, int timeoutSeconds = 90)
     {
+        using var proc = Process.Start(StartInfo(args, withoutDisplay))!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        if (!proc.WaitForExit(timeoutSeconds * 1000))
+        {
+            proc.Kill(entireProcessTree: true);
+            throw new TimeoutException($"CircuitSnake {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(proc.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and returns at once; its output is not collected.</summary>
+    public static Process Start(string[] args)
+    {
+        var psi = StartInfo(args, withoutDisplay: false);
+        psi.RedirectStandardOutput = false;
+        psi.RedirectStandardError = false;
+        return Process.Start(psi)!;
+    }
+
+    private static ProcessStartInfo StartInfo(string[] args, bool withoutDisplay)
+    {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var psi = new ProcessStartInfo(host)
         {
@@ -25,15 +47,7 @@ internal static class Executable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        using var proc = Process.Start(psi)!;
-        var stdout = proc.StandardOutput.ReadToEndAsync();
-        var stderr = proc.StandardError.ReadToEndAsync();
-        if (!proc.WaitForExit(timeoutSeconds * 1000))
-        {
-            proc.Kill(entireProcessTree: true);
-            throw new TimeoutException($"CircuitSnake {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
-        }
-        return new Result(proc.ExitCode, stdout.Result, stderr.Result);
+        return psi;
     }
 
     /// <summary>A fresh folder for one test's files.</summary>

@@ -89,28 +89,40 @@ public sealed class DataFolder
                 return null;
             }
             if (!File.Exists(p)) return null;
-            using var fs = new FileStream(p, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // Read at most the limit even when the length lies (a link to a device reads forever).
-            using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            var sb = new StringBuilder();
-            var chunk = new char[16 * 1024];
-            int n;
-            while ((n = reader.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                sb.Append(chunk, 0, n);
-                if (sb.Length > MaxReadBytes)
-                {
-                    problem = $"it is larger than {MaxReadBytes / (1024 * 1024)} MB";
-                    return null;
-                }
-            }
-            return sb.ToString();
+            return ReadBounded(p, MaxReadBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = Describe(e, p);
             return null;
         }
+    }
+
+    /// <summary>
+    /// A text file's whole content as UTF-8 (or UTF-16 with its byte-order mark), reading at most
+    /// <paramref name="maxChars"/> even when the file's length lies (a link to a device reads
+    /// forever). Throws <see cref="IOException"/> for a larger file or one that is not valid text.
+    /// </summary>
+    public static string ReadBounded(string path, long maxChars)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(fs, new UTF8Encoding(false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: true);
+        var sb = new StringBuilder();
+        var chunk = new char[16 * 1024];
+        try
+        {
+            int n;
+            while ((n = reader.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                sb.Append(chunk, 0, n);
+                if (sb.Length > maxChars) throw new IOException($"it is larger than {maxChars / (1024 * 1024)} MB");
+            }
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new IOException("it is not valid UTF-8 text");
+        }
+        return sb.ToString();
     }
 
     /// <summary>

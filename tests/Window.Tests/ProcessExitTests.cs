@@ -1,0 +1,159 @@
+using System;
+using System.Diagnostics;
+using System.IO;
+using System.Linq;
+using System.Text;
+using System.Text.Json;
+using System.Threading;
+using Xunit;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The game as a process that is stopped from outside: a quit signal saves, a second copy on the
+/// same folder is refused while the first plays on, and kills at random moments never cost more
+/// than the save under way.
+/// </summary>
+public sealed class ProcessExitTests
+{
+    private const string Save = "QX_PartData.json";
+
+    // A battery and a lamp docked on the starting loop: the money grows every second, never falls.
+    private const string EarningBoard =
+        """{"partData":[{"partLevel":5,"partTypeIndex":0,"slotted":true,"slotIndex":0},{"partLevel":5,"partTypeIndex":1,"slotted":true,"slotIndex":2}],"income":0,"unlockedZones":1}""";
+
+    private static void Signal(Process p, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    private static bool WaitFor(Func<bool> done, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            Thread.Sleep(50);
+        }
+        return done();
+    }
+
+    private static string? ReadShared(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var r = new StreamReader(fs, Encoding.UTF8);
+            return r.ReadToEnd();
+        }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>The money in a save file, or null when it is missing or not a whole save.</summary>
+    private static int? Income(string path)
+    {
+        var text = ReadShared(path);
+        if (text is null) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.GetProperty("income").GetInt32();
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or System.Collections.Generic.KeyNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [WindowFact]
+    public void A_quit_signal_after_a_purchase_saves_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Executable.TempDir("sigterm-purchase");
+        File.WriteAllText(Path.Combine(dir, "settings.json"), """{"currentLevel": 1, "progressedLevels": 1, "currentMoney": 500, "highScore": 0}""");
+        // The battery button, bottom left of the 540 × 960 window (canvas scale 0.5).
+        File.WriteAllText(Path.Combine(dir, "in.txt"), "20 down 95 72\n21 up 95 72\n");
+        using var game = Executable.Start(["--game", "circuit", "--replay", Path.Combine(dir, "in.txt"), "--frames", "100000", "--data-dir", dir]);
+        try
+        {
+            // The purchase ends the buy prompt, which is stored by the end of that frame.
+            Assert.True(WaitFor(() => ReadShared(Path.Combine(dir, "settings.json"))?.Contains("TutBuy") == true, 60), "no purchase seen");
+            Signal(game, "TERM");
+            Assert.True(game.WaitForExit(30_000), "the game did not end after SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        Assert.Equal(0, game.ExitCode);
+        var text = File.ReadAllText(Path.Combine(dir, Save));
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(440, doc.RootElement.GetProperty("income").GetInt32()); // 500 − 60
+        var batteries = doc.RootElement.GetProperty("partData").EnumerateArray().Count(e => e.GetProperty("partTypeIndex").GetInt32() == 0);
+        Assert.Equal(2, batteries); // the start-up one and the one bought
+        Assert.Contains("\"currentMoney\": 440", File.ReadAllText(Path.Combine(dir, "settings.json")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_exits_2_and_the_first_keeps_saving()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Executable.TempDir("second-copy");
+        File.WriteAllText(Path.Combine(dir, Save), EarningBoard);
+        using var first = Executable.Start(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", dir]);
+        try
+        {
+            // Running: its periodic saves move the money on.
+            Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > 0, 60), "the first copy never saved");
+            var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", dir], withoutDisplay: true);
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"CircuitSnake: another copy of the game is using {dir}", second.StdErr.Trim());
+            int before = Income(Path.Combine(dir, Save)) ?? 0;
+            Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > before, 30), "the first copy stopped saving");
+            Signal(first, "INT");
+            Assert.True(first.WaitForExit(30_000), "the first copy did not end after SIGINT");
+            Assert.Equal(0, first.ExitCode);
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+        }
+        // Its lock went with it: the next start runs.
+        Assert.Equal(0, Executable.Run(["--game", "circuit", "--headless", "--frames", "2", "--data-dir", dir], withoutDisplay: true).ExitCode);
+    }
+
+    [Fact]
+    public void Kills_at_random_moments_of_a_run_that_saves_often_never_lose_a_completed_save()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Executable.TempDir("kill-trial");
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, Save), EarningBoard);
+        // M (a development key) saves the board: every ten frames.
+        var replay = new StringBuilder();
+        for (int f = 10; f <= 400_000; f += 10) replay.Append(f).Append(" key M\n");
+        File.WriteAllText(Path.Combine(dir, "saves.txt"), replay.ToString());
+        var random = new Random(11);
+        for (int kill = 0; kill < 20; kill++)
+        {
+            using (var game = Executable.Start(["--game", "circuit", "--headless", "--dev", "--replay", Path.Combine(dir, "saves.txt"), "--data-dir", data]))
+            {
+                Thread.Sleep(300 + random.Next(1200));
+                // The newest complete save right now: the file, or its newest backup while a write renames.
+                int? before = Income(Path.Combine(data, Save)) ?? Income(Path.Combine(data, Save + ".1"));
+                game.Kill();
+                game.WaitForExit();
+                Assert.NotNull(before);
+
+                // The next start loads and quits at once; its quit writes what it loaded.
+                var next = Executable.Run(["--game", "circuit", "--headless", "--frames", "2", "--data-dir", data], withoutDisplay: true);
+                Assert.True(next.ExitCode == 0, $"kill {kill}: the next start failed: {next.StdErr}");
+                Assert.DoesNotContain("could not be used", next.StdErr);
+                int after = Income(Path.Combine(data, Save)) ?? -1;
+                Assert.True(after >= before, $"kill {kill}: loaded {after} coins, but a save of {before} was complete before the kill");
+            }
+        }
+    }
+}
