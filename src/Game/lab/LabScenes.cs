@@ -22,6 +22,10 @@ public static class LabScenes
         new("Pointer movers", PointerMoversLab.Build),
         new("Joystick movers", JoystickMoversLab.Build),
         new("Waypoints and followers", WaypointsLab.Build),
+        new("Cloth", ClothLabScene.Build),
+        new("Ragdoll and rope of joints", RagdollRopeLabScene.Build),
+        new("Visual utilities", VisualUtilitiesLabScene.Build),
+        new("Slow motion", SlowMotionLabScene.Build),
     ];
 
     public static IReadOnlyList<SceneDefinition> Build()

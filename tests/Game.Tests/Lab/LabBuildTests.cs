@@ -66,10 +66,10 @@ public class LabBuildTests
         host.PressKey(Key.Alpha1);
         host.Step(2);
         Assert.Equal(1, host.World.Scenes.ActiveBuildIndex);
-        // A number past the last scene does nothing.
+        // A number past the last scene does nothing; with nine scenes or more, 9 opens the ninth.
         host.PressKey(Key.Alpha9);
         host.Step(2);
-        Assert.Equal(1, host.World.Scenes.ActiveBuildIndex);
+        Assert.Equal(LabScenes.Entries.Count >= 9 ? 9 : 1, host.World.Scenes.ActiveBuildIndex);
         host.PressKey(Key.Tab);
         host.Step(2);
         Assert.Equal(0, host.World.Scenes.ActiveBuildIndex);

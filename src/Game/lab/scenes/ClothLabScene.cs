@@ -19,9 +19,10 @@ public static class ClothLabScene
 
     public static void Build(Scene scene)
     {
-        KitLabScenery.Stage(new Vector3(0f, 3f, -9.5f), new Vector3(2f, 0f, 0f), Color.FromHex("#1D2B4F"));
+        LabStage.Camera(new Vector3(0f, 3f, -9.5f), new Vector3(0f, 2.7f, 0f));
+        LabStage.Sun();
+        LabStage.Floor(new Vector2(12f, 10f));
         var wood = new Material("Wood") { Color = Color.FromHex("#8A6A4F") };
-        KitLabScenery.Block("Floor", new Vector3(0, -0.25f, 1), new Vector3(12, 0.5f, 8), new Material("Floor") { Color = Color.FromHex("#3A4670") });
 
         // The flag: pinned along the pole, blown sideways with gusts.
         KitLabScenery.Shape("Pole", Primitives.Cylinder, new Vector3(-1.6f, 3f, 0.5f), new Vector3(0.1f, 3f, 0.1f), wood);
@@ -42,7 +43,7 @@ public static class ClothLabScene
         curtain.RandomAcceleration = new Vector3(0.5f, 0f, 2f);
 
         var handlers = new[] { flag.Owner.AddComponent<ClothHandler>(), curtain.Owner.AddComponent<ClothHandler>() };
-        var canvas = KitLabScenery.Hud("CLOTH", "flag and curtain: pin, loosen, stiffen, reset");
+        var canvas = KitLabStage.Hint("flag and curtain: pin, loosen, stiffen, reset");
         KitLabScenery.Controls(canvas,
             ("CUT", () => { foreach (var h in handlers) h.ApplyCut(); }
         ),

@@ -16,15 +16,16 @@ public static class RagdollRopeLabScene
 
     public static void Build(Scene scene)
     {
-        KitLabScenery.Stage(new Vector3(0f, 0.2f, -9f), new Vector3(6f, 0f, 0f), Color.FromHex("#23304F"));
-        KitLabScenery.Block("Floor", new Vector3(0, FloorTop - 0.25f, 1), new Vector3(12, 0.5f, 8), new Material("Floor") { Color = Color.FromHex("#3A4670") });
+        LabStage.Camera(new Vector3(0f, 0.2f, -9f), new Vector3(0f, -0.8f, 0f));
+        LabStage.Sun();
+        LabStage.Floor(new Vector2(12f, 10f)).Transform.Position = new Vector3(0f, FloorTop - 0.25f, 0f);
         KitLabScenery.Block("Post", new Vector3(1.3f, (FloorTop + 0.1f) / 2f, 0f), new Vector3(0.3f, 0.1f - FloorTop, 0.3f), new Material("Post") { Color = Color.FromHex("#8A6A4F") });
 
         var ragdoll = BuildRagdoll(new Vector3(-1.3f, FloorTop, 0f));
         var keeper = ragdoll.Owner.AddComponent<LabPoseKeeper>();
 
         var spawner = BuildRopeSpawner(new Vector3(1.3f, 1f, 0f));
-        var canvas = KitLabScenery.Hud("RAGDOLL AND ROPE", "ragdoll on, then V to push it; a chain from a snapped part");
+        var canvas = KitLabStage.Hint("ragdoll on, then V pushes it; a chain hangs from its snapped part");
         KitLabScenery.Controls(canvas,
             ("RAGDOLL", ragdoll.ActivateRagdoll),
             ("STAND UP", () => { ragdoll.DeactivateRagdoll(); keeper.Restore(); }
