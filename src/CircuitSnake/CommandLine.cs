@@ -14,6 +14,7 @@ public sealed class CommandLine
     public int Seed = 1;
     public string? Record;
     public string? Replay;
+    public string? Level;
     public string? Screenshot;
     public string? DumpState;
     public int Width = 540;
@@ -25,6 +26,7 @@ public sealed class CommandLine
         Usage: CircuitSnake [options]
           --game NAME             start a game: circuit, runner or lab (else the title screen)
           --scene N               start the game at build index N instead of its loader
+          --level FILE            play one runner level file; R restarts it, reading the file again
           --data-dir DIR          folder for settings, saves and player.log
           --headless              run without a window (needs --game, and --frames or --replay)
           --frames N              run N frames, then quit
@@ -78,6 +80,7 @@ public sealed class CommandLine
                 case "--seed": c.Seed = Int(Value(), int.MinValue); break;
                 case "--record": c.Record = Value(); break;
                 case "--replay": c.Replay = Value(); break;
+                case "--level": c.Level = Value(); break;
                 case "--screenshot": c.Screenshot = Value(); break;
                 case "--dump-state": c.DumpState = Value(); break;
                 case "--size":
@@ -94,6 +97,12 @@ public sealed class CommandLine
                 case "--dev": c.Dev = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
+        }
+        if (c.Level is not null)
+        {
+            if (c.Game is not (null or "runner")) throw new ArgumentException("--level plays a runner level (use it without --game, or with --game runner)");
+            if (c.Scene is not null) throw new ArgumentException("--level is a build of one scene: drop --scene");
+            c.Game = "runner";
         }
         if (c.Headless && c.Game is null) throw new ArgumentException("--headless needs --game circuit|runner|lab");
         if (c.Scene is not null && c.Game is null) throw new ArgumentException("--scene needs --game circuit|runner|lab");

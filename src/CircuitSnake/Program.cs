@@ -34,6 +34,17 @@ public static class Program
             }
         }
 
+        if (cl.Level is not null)
+        {
+            if (!Game.Snake.RunnerLevelFile.TryLoad(cl.Level, out _, out var levelError))
+            {
+                Console.Error.WriteLine($"CircuitSnake: {levelError}");
+                return 2;
+            }
+            // A designer's plays keep out of the player's runner progress.
+            cl.DataDir ??= DataFolder.DefaultFor("runner-level");
+        }
+
         ScriptedInput? replay = null;
         if (cl.Replay is not null)
         {
@@ -53,7 +64,7 @@ public static class Program
 
     private static int RunHeadless(CommandLine cl, ScriptedInput? replay)
     {
-        var build = GameBuilds.For(cl.Game!)!;
+        var build = GameBuilds.For(cl.Game!, cl.Level)!;
         var dataDir = cl.DataDir ?? DataFolder.DefaultFor(cl.Game!);
         using var folderLock = DataFolderLock.TryTake(dataDir);
         if (folderLock is null)

@@ -97,7 +97,7 @@ internal static class WindowApp
     private static World GameWorld(WindowHost host, CommandLine cl, string game, string dataDir, bool fromCommandLine)
     {
         var world = new World(host.WorldOptions(dataDir, cl.Seed, cl.Dev));
-        world.Scenes.SetBuild(GameBuilds.For(game)!);
+        world.Scenes.SetBuild(GameBuilds.For(game, fromCommandLine ? cl.Level : null)!);
         world.Scenes.LoadNow(fromCommandLine ? cl.Scene ?? 0 : 0);
         return world;
     }

@@ -14,8 +14,10 @@ public static class GameBuilds
     public const string Runner = "runner";
     public const string Lab = "lab";
 
-    public static IReadOnlyList<SceneDefinition>? For(string game) => game switch
+    /// <summary>A game's build; with <paramref name="levelFile"/> the runner plays that one level file.</summary>
+    public static IReadOnlyList<SceneDefinition>? For(string game, string? levelFile = null) => game switch
     {
+        Runner when levelFile is not null => LevelFileScene.Build(levelFile),
         Circuit => CircuitBuild(),
         Runner => RunnerBuild(),
         Lab => LabScenes.Build(),
