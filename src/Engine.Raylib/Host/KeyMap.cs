@@ -2,10 +2,21 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Engine keys and the raylib keys they come from.</summary>
+/// <summary>Engine keys and the raylib keys (and first gamepad's buttons) they come from.</summary>
 internal static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] All = Build();
+
+    public static readonly (Key key, GamepadButton raylib)[] Pad =
+    [
+        (Key.GamepadSouth, GamepadButton.RightFaceDown),
+        (Key.GamepadEast, GamepadButton.RightFaceRight),
+        (Key.GamepadLeftShoulder, GamepadButton.LeftTrigger1),
+        (Key.GamepadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.GamepadLeftTrigger, GamepadButton.LeftTrigger2),
+        (Key.GamepadRightTrigger, GamepadButton.RightTrigger2),
+        (Key.GamepadStart, GamepadButton.MiddleRight),
+    ];
 
     private static (Key, KeyboardKey)[] Build()
     {

@@ -7,8 +7,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Live input from the window: the left mouse button or the first touch is the primary
-/// pointer (y flipped to the engine's bottom-left origin), the first gamepad's left stick and the
-/// mapped keyboard keys.
+/// pointer (y flipped to the engine's bottom-left origin), the first gamepad's left stick and
+/// buttons, and the mapped keyboard keys.
 /// raylib polls events at the end of each drawn frame; <see cref="Poll"/> takes that state once
 /// per frame, including keys pressed and released between two polls, which raylib's own
 /// pressed test misses.
@@ -50,6 +50,16 @@ public sealed class RaylibInput : IInputSource
         state.SetGamepadStick(IsGamepadAvailable(0)
             ? new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY))
             : Vector2.Zero);
+
+        bool pad = IsGamepadAvailable(0);
+        var buttons = KeyMap.Pad;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (key, button) = buttons[i];
+            bool down = pad && IsGamepadButtonDown(0, button);
+            if (pad && IsGamepadButtonPressed(0, button)) state.PressKey(key);
+            if (!down && state.GetKey(key)) state.ReleaseKey(key);
+        }
 
         var keys = KeyMap.All;
         for (int i = 0; i < keys.Length; i++)

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.RightControl + 1;
+    private const int KeyCount = (int)Key.GamepadStart + 1;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];

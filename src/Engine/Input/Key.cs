@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>Keyboard keys the games and tools use. Names match the replay file's key names.</summary>
+/// <summary>
+/// Keyboard keys the games and tools use, then the first gamepad's buttons (south is A on an
+/// Xbox layout, cross on a PlayStation one). Names match the replay file's key names.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -10,4 +13,5 @@ public enum Key
     Escape, Space, Enter, Tab, Backspace,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
+    GamepadSouth, GamepadEast, GamepadLeftShoulder, GamepadRightShoulder, GamepadLeftTrigger, GamepadRightTrigger, GamepadStart,
 }

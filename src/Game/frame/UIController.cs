@@ -148,7 +148,7 @@ public sealed class UIController : Behaviour
 
     private IEnumerator<Wait> UpdateLevelCompleteScreen(int stars)
     {
-        if (confettiBurst.IsAlive()) confettiBurst!.Play();
+        if (confettiBurst.IsAlive() && !ReduceMotion.IsOn) confettiBurst!.Play();
         yield return Wait.Seconds(0.5f);
         for (int i = 0; i < 3; i++)
         {

@@ -27,7 +27,7 @@ public static class CircuitScene
     public static void Build(Scene scene)
     {
         // The frame first: its GameController must exist before anything else.
-        var frame = FrameBuilder.Build(new FrameOptions { Title = "CIRCUIT", ShowStartPanel = false });
+        var frame = FrameBuilder.Build(new FrameOptions { Title = "CIRCUIT", ShowStartPanel = false, HelpLines = CircuitComforts.HelpLines });
         BuildCamera();
 
         var art = new CircuitArt();
@@ -40,7 +40,9 @@ public static class CircuitScene
         new SceneObject("IncomeRate", board.Transform).AddComponent<IncomeRateCalculator>();
         var built = CircuitBoard.Build(board.Transform, art);
         // The shop listens to zone unlocks from its first frame, before the manager restores the board.
-        CircuitShop.BuildShop(frame.Canvas);
+        var shop = CircuitShop.BuildShop(frame.Canvas);
+        var away = CircuitComforts.BuildAwayPanel(frame.Canvas);
+        CircuitComforts.BuildShopKeys(away.Transform, shop, frame, away);
 
         var managerObj = new SceneObject("CircuitManager", board.Transform);
         var manager = managerObj.AddComponent<QX_CircuitManager>();

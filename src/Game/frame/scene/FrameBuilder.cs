@@ -17,6 +17,8 @@ public sealed class FrameOptions
     public Vector3 Gravity = new(0f, -10f, 0f);
     /// <summary>Where the level-complete confetti bursts, in world space.</summary>
     public Vector3 ConfettiPosition = new(0f, 2f, 0f);
+    /// <summary>The help panel's lines (key, then what it does); none builds no help panel.</summary>
+    public (string key, string action)[] HelpLines = [];
 }
 
 /// <summary>The frame objects of a scene, for the game's own builders and for tests.</summary>
@@ -34,7 +36,12 @@ public sealed record GameFrame(
     UIButton CloseSettingsButton,
     UIButton RestartButton,
     UIButton NextButton,
-    UIButton StarsNextButton);
+    UIButton StarsNextButton)
+{
+    public UIButton? ReduceMotionButton { get; init; }
+    public HelpPanel? Help { get; init; }
+    public UIButton? KeysButton { get; init; }
+}
 
 /// <summary>
 /// Builds the frame every scene carries: the GameManager tree (game controller, UI controller,
@@ -78,6 +85,7 @@ public static class FrameBuilder
         var canvas = UI.Canvas("HUD Canvas", 0, root.Transform);
         var ui = canvas.Owner.AddComponent<UIController>();
         var frame = BuildHud(canvas, ui, gc, options);
+        frame = FramePanels.AddToSettings(frame, root, options);
         BuildNoticeBanner(canvas.Transform);
         return frame with { Manager = manager, Controller = gc, Ui = ui, Haptics = haptics, Audio = audio, Canvas = canvas };
     }
@@ -176,10 +184,10 @@ public static class FrameBuilder
         // Settings: sound and vibration switches; each switch's second child is its off-marker.
         var settings = UI.Panel(c, "Settings", UILayout.Fill(), Shade);
         settings.AddComponent<UIButton>().PressedTint = Color.White; // the backdrop swallows presses
-        var card = UI.Panel(settings.Transform, "Card", UILayout.Center(0, 0, 820, 940), Card, 48);
+        var card = UI.Panel(settings.Transform, "Card", UILayout.Center(0, 0, 820, SettingsCardHeight), Card, 48);
         UI.Text(card.Transform, "Title", "SETTINGS", UILayout.Top(0, -110, 700, 120), 80, Soft);
-        var sound = Switch(card.Transform, "Sound", "SOUND", 140, ui.OnSFXButton);
-        var vibration = Switch(card.Transform, "Vibration", "VIBRATION", -90, ui.OnVibrateButton);
+        var sound = Switch(card.Transform, "Sound", "SOUND", 260, ui.OnSFXButton);
+        var vibration = Switch(card.Transform, "Vibration", "VIBRATION", 60, ui.OnVibrateButton);
         var close = UI.Button(card.Transform, "Close", "CLOSE", UILayout.Bottom(0, 90, 520, 140), Accent, ui.DeactivateSettingsPanel, 60, Ink, 70);
         settings.SetActive(false);
         ui.settingsPanel = settings;
@@ -239,12 +247,15 @@ public static class FrameBuilder
         return new GameFrame(null!, gc, ui, null!, null!, canvas, startButton, settingsButton, sound, vibration, close, restart, next, starsNext);
     }
 
-    private static UIButton Switch(Transform parent, string name, string label, float y, System.Action onClick)
+    /// <summary>Room for three switches and the keys button between the title and CLOSE.</summary>
+    internal const float SettingsCardHeight = 1240f;
+
+    internal static UIButton Switch(Transform parent, string name, string label, float y, System.Action onClick, float fontSize = 64)
     {
-        var b = UI.Button(parent, name, label, UILayout.Center(0, y, 600, 170), Go, onClick, 64, Ink, 85);
+        var b = UI.Button(parent, name, label, UILayout.Center(0, y, 600, 170), Go, onClick, fontSize, Ink, 85);
         // Child 1: the off-marker, shown while the switch is off.
         var off = UI.Panel(b.Transform, "Off", UILayout.Fill(), new Color(0.35f, 0.38f, 0.48f, 1f), 85);
-        UI.Text(off.Transform, "Label", label + "  OFF", UILayout.Fill(8), 64, Soft);
+        UI.Text(off.Transform, "Label", label + "  OFF", UILayout.Fill(8), fontSize, Soft);
         off.SetActive(false);
         return b;
     }
