@@ -5,15 +5,17 @@ using Engine;
 namespace Game.Lab;
 
 /// <summary>
-/// Sits where the pointer's ray meets the horizontal plane at its own height. Until the pointer
-/// is first moved or pressed it circles its start, so the scene moves on its own.
+/// Sits where the pointer's ray meets the horizontal plane at its own height while the pointer is
+/// held or moving; after <see cref="idleSeconds"/> without either it circles its start, so the
+/// scene moves on its own.
 /// </summary>
 public sealed class LabPointerTarget : Behaviour
 {
     public float circleRadius = 3f;
     public float circleSpeed = 0.8f;
+    public float idleSeconds = 2f;
     private Vector3 centre;
-    private bool touched;
+    private float idle = float.PositiveInfinity;
     private float angle;
 
     public override void OnStart() => centre = Transform.Position;
@@ -21,9 +23,11 @@ public sealed class LabPointerTarget : Behaviour
     public override void OnUpdate()
     {
         var input = World.Input;
-        touched |= input.PointerHeld || input.PointerDelta != Vector2.Zero;
+        // The first frame's pointer motion is the window opening, not the player.
+        if (World.Time.FrameCount > 1 && (input.PointerHeld || input.PointerDelta != Vector2.Zero)) idle = 0f;
+        else idle += Time.DeltaTime;
         var camera = Camera.Main;
-        if (touched && camera is not null)
+        if (idle < idleSeconds && camera is not null)
         {
             var ray = camera.ScreenPointToRay(input.PointerPosition);
             if (MathF.Abs(ray.Direction.Y) < 1e-5f) return;

@@ -225,20 +225,18 @@ public class PointPhysicsTests
     }
 
     [Fact]
-    public void A_hanging_rope_of_twenty_points_settles_without_nan()
+    public void A_hanging_rope_of_twenty_points_settles_to_the_length_its_springs_give()
     {
-        using var f = new RopeFixture(r => r.physics = true);
+        using var f = new RopeFixture(r => { r.physics = true; r.airDensity = 1f; });
         var rope = f.Rope;
         for (int i = 0; i < 20; i++) rope.AddSplinePoint();
         rope.splinePointConstraints[0].freezePosition = true;
-        f.Host.Step(600);
-        for (int i = 0; i < 20; i++)
-        {
-            var p = f.Pos(i);
-            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"point {i} at {p}");
-        }
+        f.Host.Step(1200);
         Assert.Equal(Vector3.Zero, f.Pos(0));
-        Assert.True(f.Pos(19).Y < -3f, $"the free end hangs below the pinned one: {f.Pos(19)}");
+        // Gap k from the bottom carries k points: (l / 1)^4 g = k g, so the drop is about the sum of k^(1/4), 32.5.
+        var end = f.Pos(19);
+        Assert.InRange(-end.Y, 31f, 35f);
+        Assert.InRange(new Vector2(end.X, end.Z).Length(), 0f, 3f);
         Assert.All(rope.TubeMesh!.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)));
     }
 }
