@@ -25,7 +25,7 @@ public static class RagdollRopeLabScene
         var keeper = ragdoll.Owner.AddComponent<LabPoseKeeper>();
 
         var spawner = BuildRopeSpawner(new Vector3(1.3f, 1f, 0f));
-        var canvas = KitLabStage.Hint("ragdoll on, then V pushes it; a chain hangs from its snapped part");
+        var canvas = KitLabStage.Hint("switch the ragdoll on, then V pushes it");
         KitLabScenery.Controls(canvas,
             ("RAGDOLL", ragdoll.ActivateRagdoll),
             ("STAND UP", () => { ragdoll.DeactivateRagdoll(); keeper.Restore(); }

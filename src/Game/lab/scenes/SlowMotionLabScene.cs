@@ -19,7 +19,7 @@ public static class SlowMotionLabScene
         LabStage.Camera(new Vector3(0f, 3.2f, -8.5f), new Vector3(0f, 1.9f, 0f));
         LabStage.Sun();
         LabStage.Floor(new Vector2(10f, 8f));
-        var canvas = KitLabStage.Hint("a Target ball through the gate slows time; it recovers by itself");
+        var canvas = KitLabStage.Hint("a Target ball through the gate slows time");
 
         var manager = new SceneObject("Time manager").AddComponent<TimeManagerScript>();
         BuildGate();

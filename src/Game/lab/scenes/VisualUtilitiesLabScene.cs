@@ -22,7 +22,7 @@ public static class VisualUtilitiesLabScene
         var cam = LabStage.Camera(new Vector3(0f, 8f, -10f), new Vector3(0f, 0.8f, 1.6f));
         cam.Owner.AddComponent<FadeObstructingObjects>();
         LabStage.Sun();
-        KitLabStage.Hint("platforms fade, the brush copies, sprites face you; press to mark");
+        KitLabStage.Hint("platforms fade, brush copies; press to mark");
 
         BuildProjectedFloor();
         BuildFading();
