@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Engine;
 
@@ -22,9 +24,46 @@ public sealed partial class PhysicsWorld
             var b = candidates[i].B;
             if (!a.IsTrigger && !b.IsTrigger) continue;
             if (a.owner == b.owner || (a.body is not null && a.body == b.body)) continue;
-            if (!Geometry.Overlap(a.shape, b.shape)) continue;
+            if (!TriggerOverlap(a.shape, b.shape)) continue;
             Touch(a, b);
         }
+    }
+
+    /// <summary>
+    /// The answer of <see cref="Geometry.Overlap"/>, sooner for the common case of two boxes whose
+    /// axes are exactly world axes: then every axis of the separating-axis test is a world axis
+    /// (the edge axes are world axes again or vanish), so the three world-axis tests, written as
+    /// that test writes them, decide.
+    /// </summary>
+    internal static bool TriggerOverlap(in WorldShape a, in WorldShape b)
+    {
+        if (a.Kind != ShapeKind.Box || b.Kind != ShapeKind.Box || !WorldHalf(a, out var ha) || !WorldHalf(b, out var hb))
+            return Geometry.Overlap(a, b);
+        var overlap = ha + hb - Vector3.Abs(b.Center - a.Center);
+        return !(overlap.X < -Geometry.Touch) && !(overlap.Y < -Geometry.Touch) && !(overlap.Z < -Geometry.Touch);
+    }
+
+    /// <summary>The box's half sizes along the world axes, when each of its axes is exactly one of them.</summary>
+    private static bool WorldHalf(in WorldShape s, out Vector3 half)
+    {
+        half = default;
+        int seen = 0;
+        return Place(s.AxisX, s.Half.X, ref half, ref seen)
+            && Place(s.AxisY, s.Half.Y, ref half, ref seen)
+            && Place(s.AxisZ, s.Half.Z, ref half, ref seen);
+    }
+
+    private static bool Place(Vector3 axis, float size, ref Vector3 half, ref int seen)
+    {
+        int k;
+        if (MathF.Abs(axis.X) == 1f && axis.Y == 0f && axis.Z == 0f) k = 0;
+        else if (axis.X == 0f && MathF.Abs(axis.Y) == 1f && axis.Z == 0f) k = 1;
+        else if (axis.X == 0f && axis.Y == 0f && MathF.Abs(axis.Z) == 1f) k = 2;
+        else return false;
+        if ((seen & (1 << k)) != 0) return false;
+        seen |= 1 << k;
+        half[k] = size;
+        return true;
     }
 
     private void Touch(Collider a, Collider b)
