@@ -123,6 +123,38 @@ public sealed class ProcessExitTests
         Assert.Equal(0, Executable.Run(["--game", "circuit", "--headless", "--frames", "2", "--data-dir", dir], withoutDisplay: true).ExitCode);
     }
 
+    [WindowFact]
+    public void A_second_copy_in_the_window_shows_the_title_screen_with_the_reason()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Executable.TempDir("second-copy-window");
+        File.WriteAllText(Path.Combine(dir, Save), EarningBoard);
+        using var first = Executable.Start(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", dir]);
+        try
+        {
+            Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "player.log")), 60), "the first copy did not start");
+            var shot = Path.Combine(dir, "second.png");
+            var second = Executable.Run(["--game", "circuit", "--frames", "20", "--screenshot", shot, "--data-dir", dir]);
+            Assert.Equal(0, second.ExitCode);
+            Assert.Contains($"CircuitSnake: another copy of the game is using {dir}", second.StdErr);
+            // The title's two buttons instead of the board (button centres at 540 × 960).
+            var img = PngImage.Load(shot);
+            Assert.True(img.AtScreen(90, 425).Near(CircuitSnake.TitleScreen.CircuitColor, 16) && img.AtScreen(90, 255).Near(CircuitSnake.TitleScreen.RunnerColor, 16),
+                "the title screen is not showing");
+            // The message line in its red, between the buttons and the hint.
+            bool red = false;
+            for (int x = 60; x < 480 && !red; x++)
+                for (int y = 130; y < 160 && !red; y++)
+                    red = img.AtScreen(x, y).Near(Engine.Color.FromHex("#FF5A5F"), 40);
+            Assert.True(red, "no message on the title screen");
+        }
+        finally
+        {
+            if (!first.HasExited) first.Kill();
+            first.WaitForExit();
+        }
+    }
+
     [Fact]
     public void Kills_at_random_moments_of_a_run_that_saves_often_never_lose_a_completed_save()
     {

@@ -49,6 +49,8 @@ public sealed class SavedFile
     public bool FoundBad { get; private set; }
     /// <summary>Why the last write failed, while it keeps failing.</summary>
     public string? FailReason => failReason;
+    /// <summary>A write failed less than <see cref="RetrySeconds"/> ago: the next one waits (unless forced).</summary>
+    public bool WaitingToRetry => failReason is not null && folder.Now - failedAt < RetrySeconds;
     /// <summary>A previous save is on disk (what a failed write leaves in place).</summary>
     public bool HasPrevious => folder.Exists(Name);
 
@@ -94,7 +96,7 @@ public sealed class SavedFile
     /// </summary>
     public SaveOutcome Save(string text, bool force = false)
     {
-        if (failReason is not null && !force && folder.Now - failedAt < RetrySeconds) return SaveOutcome.StillFailing;
+        if (!force && WaitingToRetry) return SaveOutcome.StillFailing;
         var log = folder.Log;
         if (folder.TryWrite(Name, text, check, out string? reason))
         {

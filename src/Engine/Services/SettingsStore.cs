@@ -70,6 +70,7 @@ public sealed class SettingsStore
     {
         if (!Dirty) return true;
         if (file is null) { Dirty = false; return true; }
+        if (!force && file.WaitingToRetry) return false; // nothing built while the folder keeps failing
         var buffer = new System.IO.MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
