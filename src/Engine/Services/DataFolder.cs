@@ -18,6 +18,8 @@ public sealed class DataFolder
     /// <summary>A file larger than this is not read (no save of this game comes near it).</summary>
     public const long MaxReadBytes = 16 * 1024 * 1024;
 
+    // The C library's codes that .NET passes on as the HResult of its IOException.
+    private const int DiskFull = 28, ReadOnlyDisk = 30;
     private static int tempCounter;
     private readonly Logger log;
     private readonly Func<double> clock;
@@ -283,12 +285,19 @@ public sealed class DataFolder
         else if (File.Exists(path)) File.Delete(path);
     }
 
-    // The platform's message, with the temporary file's path (unique per write) replaced by the
-    // folder so that one cause always reads the same.
+    // A plain reason for the common causes; otherwise the platform's message with the paths (the
+    // temporary file's is unique per write) taken out, so that one cause always reads the same.
     private string Describe(Exception e, string path, string? other = null)
     {
-        var m = e.Message.Replace(path, Path, StringComparison.Ordinal);
-        if (other is not null) m = m.Replace(other, Path, StringComparison.Ordinal);
-        return m.TrimEnd('.');
+        switch (e)
+        {
+            case DirectoryNotFoundException: return "the folder cannot be reached";
+            case UnauthorizedAccessException: return "writing there is not allowed";
+            case IOException when e.HResult == DiskFull: return "the disk is full";
+            case IOException when e.HResult == ReadOnlyDisk: return "the disk is read-only";
+        }
+        var m = e.Message.Replace(" '" + path + "'", "", StringComparison.Ordinal).Replace(path, Path, StringComparison.Ordinal);
+        if (other is not null) m = m.Replace(" '" + other + "'", "", StringComparison.Ordinal).Replace(other, Path, StringComparison.Ordinal);
+        return m.TrimEnd('.', ' ', ':');
     }
 }
