@@ -34,6 +34,7 @@ public static class RunnerProps
         fx.StartSize = 0.25f;
         fx.Gravity = 1.5f;
         fx.StartColor = color;
+        fx.MaxParticles = count;
         t.AddComponent<RemoveAfter>().seconds = 1.2f;
         return t;
     }
