@@ -15,8 +15,8 @@ public static class LabMenu
         LabStage.Camera(new System.Numerics.Vector3(0, 4, -8), new System.Numerics.Vector3(0, 0, 0));
         var canvas = UI.Canvas("Lab UI");
         var root = canvas.Transform;
-        UI.Text(root, "Title", "LAB", UILayout.Top(0, -140, 1000, 150), 120, Color.White);
-        UI.Text(root, "Subtitle", "pick a scene", UILayout.Top(0, -250, 1000, 70), 50, LabStage.Muted);
+        UI.Text(root, "Title", "LAB", UILayout.Top(0, -125, 1000, 150), 120, Color.White);
+        UI.Text(root, "Subtitle", "pick a scene", UILayout.Top(0, -270, 1000, 70), 50, LabStage.Muted);
         for (int i = 0; i < entries.Count; i++)
         {
             int index = i + 1;
