@@ -37,7 +37,7 @@ internal sealed class LabelPass
             var l = labels[i];
             var t = l.Text;
             float px = t.FontSize * canvasScale * MathF.Abs(t.Transform.LossyScale.Y);
-            gpu.Text.DrawAt(t.Text, px, t.Alignment, l.Point, GlMath.ToRl(t.Color));
+            gpu.Text.DrawAt(t.Label, px, t.Alignment, l.Point, GlMath.ToRl(t.Color));
         }
     }
 }

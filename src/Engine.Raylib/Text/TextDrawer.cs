@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -17,6 +18,8 @@ internal sealed class TextDrawer : IDisposable
     private const float LineAdvance = 1.15f;
     private readonly FontAtlas small, large;
     private readonly List<(int start, int length, float width)> lines = new();
+    // Laid-out labels, dropped with their label.
+    private readonly ConditionalWeakTable<LabelText, TextLayout> layouts = new();
 
     public TextDrawer(byte[] ttf)
     {
@@ -33,24 +36,12 @@ internal sealed class TextDrawer : IDisposable
         var atlas = AtlasFor(px);
         float scale = px / atlas.BaseSize;
         BreakLines(atlas, text, scale, wrap ? box.Width : float.PositiveInfinity);
-        int column = (int)alignment % 3, row = (int)alignment / 3;
         float step = MathF.Round(px * LineAdvance);
-        float top = row switch
-        {
-            0 => box.Y,
-            1 => box.Y + box.Height * 0.5f - ((lines.Count - 1) * step + (atlas.Baseline - atlas.CapTop) * px) * 0.5f - atlas.CapTop * px,
-            _ => box.Y + box.Height - (lines.Count - 1) * step - px,
-        };
-        top = MathF.Round(top);
+        float top = MathF.Round(LineTop(atlas, alignment, box.Y, box.Height, px));
         for (int i = 0; i < lines.Count; i++)
         {
             var (start, length, width) = lines[i];
-            float x = column switch
-            {
-                0 => box.X,
-                1 => box.X + (box.Width - width) * 0.5f,
-                _ => box.X + box.Width - width,
-            };
+            float x = LineX(alignment, box.X, box.Width, width);
             DrawLine(atlas, text.Slice(start, length), MathF.Round(x), top + i * step, scale, color);
         }
     }
@@ -58,6 +49,66 @@ internal sealed class TextDrawer : IDisposable
     /// <summary>Draws text placed around a point (world labels): the alignment says which part of the text sits on it.</summary>
     public void DrawAt(ReadOnlySpan<char> text, float px, TextAnchor alignment, Vector2 point, RlColor color) =>
         Draw(text, px, alignment, new Rectangle(point.X, point.Y, 0, 0), color, wrap: false);
+
+    /// <summary>
+    /// Draws a label like <see cref="Draw(ReadOnlySpan{char}, float, TextAnchor, Rectangle, RlColor, bool)"/>, laying it
+    /// out only when its characters, size, alignment or box size changed since its last draw.
+    /// </summary>
+    public void Draw(LabelText label, float px, TextAnchor alignment, Rectangle box, RlColor color, bool wrap)
+    {
+        if (label.Length == 0 || px < 1f || color.A == 0) return;
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            layouts.Add(label, layout);
+        }
+        float wrapWidth = wrap ? box.Width : float.PositiveInfinity;
+        if (!layout.Matches(label.Version, px, alignment, wrapWidth, box.Width, box.Height))
+        {
+            var atlas = AtlasFor(px);
+            float scale = px / atlas.BaseSize;
+            var text = label.Chars;
+            BreakLines(atlas, text, scale, wrapWidth);
+            layout.Begin(label.Version, px, alignment, wrapWidth, box.Width, box.Height, atlas);
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var (start, length, width) = lines[i];
+                layout.AddLine(LineX(alignment, 0f, box.Width, width), LineTop(atlas, alignment, 0f, box.Height, px), i * MathF.Round(px * LineAdvance));
+                float x = 0f;
+                var s = text.Slice(start, length);
+                for (int k = 0; k < s.Length; k++)
+                {
+                    int cp = Codepoint(s, ref k);
+                    int g = atlas.Glyph(cp);
+                    if (cp != ' ') layout.AddGlyph(g, x + atlas.OffsetX(g) * scale, atlas.OffsetY(g) * scale);
+                    x += atlas.Advance(g) * scale;
+                }
+            }
+        }
+        layout.Draw(box.X, box.Y, color);
+    }
+
+    /// <summary>Draws a world label around a point, laid out again only when it changed.</summary>
+    public void DrawAt(LabelText label, float px, TextAnchor alignment, Vector2 point, RlColor color) =>
+        Draw(label, px, alignment, new Rectangle(point.X, point.Y, 0, 0), color, wrap: false);
+
+    private float LineTop(FontAtlas atlas, TextAnchor alignment, float y, float height, float px)
+    {
+        float step = MathF.Round(px * LineAdvance);
+        return ((int)alignment / 3) switch
+        {
+            0 => y,
+            1 => y + height * 0.5f - ((lines.Count - 1) * step + (atlas.Baseline - atlas.CapTop) * px) * 0.5f - atlas.CapTop * px,
+            _ => y + height - (lines.Count - 1) * step - px,
+        };
+    }
+
+    private static float LineX(TextAnchor alignment, float x, float width, float lineWidth) => ((int)alignment % 3) switch
+    {
+        0 => x,
+        1 => x + (width - lineWidth) * 0.5f,
+        _ => x + width - lineWidth,
+    };
 
     private void BreakLines(FontAtlas atlas, ReadOnlySpan<char> text, float scale, float maxWidth)
     {

@@ -34,8 +34,8 @@ internal sealed class CanvasPass
                         float radius = img.CornerRadius * MathF.Min(g.PixelScale.X, g.PixelScale.Y);
                         gpu.Ui.Rect(box, radius, color, gpu.Textures.Get(img.Texture, frame));
                         break;
-                    case UIText text when text.Text.Length > 0:
-                        gpu.Text.Draw(text.Text, text.FontSize * g.PixelScale.Y, text.Alignment, box, color, wrap: true);
+                    case UIText text when text.Label.Length > 0:
+                        gpu.Text.Draw(text.Label, text.FontSize * g.PixelScale.Y, text.Alignment, box, color, wrap: true);
                         break;
                 }
             }

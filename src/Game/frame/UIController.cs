@@ -74,12 +74,34 @@ public sealed class UIController : Behaviour
         if (totalMoneyTxt.IsAlive()) totalMoneyTxt!.Text = FormatAmount(gc.currentMoney);
     }
 
+    /// <summary>Longest text <see cref="FormatAmount(int, Span{char})"/> writes ("-2147483648").</summary>
+    public const int AmountChars = 11;
+
     /// <summary>1.00k from 1,000 and 1.00mn from 1,000,000, with two decimals; plain below 1,000.</summary>
     public static string FormatAmount(int amount)
     {
-        if (amount >= 1_000_000) return (amount / 1_000_000f).ToString("F2", CultureInfo.InvariantCulture) + "mn";
-        if (amount >= 1_000) return (amount / 1_000f).ToString("F2", CultureInfo.InvariantCulture) + "k";
-        return amount.ToString(CultureInfo.InvariantCulture);
+        Span<char> chars = stackalloc char[AmountChars];
+        return new string(chars[..FormatAmount(amount, chars)]);
+    }
+
+    /// <summary>Writes the amount as <see cref="FormatAmount(int)"/> does and returns the number of characters.</summary>
+    public static int FormatAmount(int amount, Span<char> destination)
+    {
+        bool ok;
+        int n;
+        if (amount >= 1_000_000)
+        {
+            ok = (amount / 1_000_000f).TryFormat(destination, out n, "F2", CultureInfo.InvariantCulture) && "mn".TryCopyTo(destination[n..]);
+            n += 2;
+        }
+        else if (amount >= 1_000)
+        {
+            ok = (amount / 1_000f).TryFormat(destination, out n, "F2", CultureInfo.InvariantCulture) && "k".TryCopyTo(destination[n..]);
+            n += 1;
+        }
+        else ok = amount.TryFormat(destination, out n, default, CultureInfo.InvariantCulture);
+        if (!ok) throw new ArgumentException($"Needs room for {AmountChars} characters.", nameof(destination));
+        return n;
     }
 
     // ---- money ---------------------------------------------------------------------------
@@ -88,42 +110,84 @@ public sealed class UIController : Behaviour
     {
         int start = gc.currentMoney;
         gc.currentMoney = GameController.ClampMoney((long)start + income);
-        StartRoutine(UpdateTotalMoney(gc.currentMoney - start, start, delay));
+        var countUp = FreeCountUp();
+        countUp.income = gc.currentMoney - start;
+        countUp.startMoney = start;
+        countUp.delay = delay;
+        StartRoutine(countUp);
     }
 
     // Count-ups write the counter in start order each frame, so only the newest one that is
     // counting can be seen; older ones skip their writes, and an unchanged value keeps its text.
+    // Payouts overlap, so each one takes a count-up that is not running (or a new one the first
+    // time that many overlap) and nothing is allocated per payout.
+    private readonly List<CountUp> countUpPool = new();
+    private readonly char[] moneyChars = new char[AmountChars];
     private int countUps;
     private int countingSerial;
     private int shownAmount;
-    private string? shownText;
+    private LabelText? shownLabel;
+    private int shownVersion;
 
-    /// <summary>The counter's half-second count-up, eased by a quarter sine.</summary>
-    private IEnumerator<Wait> UpdateTotalMoney(int income, int startMoney, float delay)
+    private CountUp FreeCountUp()
     {
-        int serial = ++countUps;
-        yield return Wait.Seconds(delay);
-        countingSerial = serial;
-        float t = 0f;
-        if (totalMoneyTxt.IsAlive()) totalMoneyTxt!.FontSize = 70f;
-        while (t < 1f)
+        for (int i = 0; i < countUpPool.Count; i++)
+            if (!countUpPool[i].IsRunning) return countUpPool[i];
+        var c = new CountUp(this);
+        countUpPool.Add(c);
+        return c;
+    }
+
+    /// <summary>The counter's half-second count-up after its delay, eased by a quarter sine.</summary>
+    private sealed class CountUp(UIController ui) : RestartableRoutine
+    {
+        public int income, startMoney;
+        public float delay;
+        private int serial, stage;
+        private float t;
+
+        protected override void Begin() => stage = 0;
+
+        protected override bool Step(out Wait wait)
         {
-            t += 2f * World.Time.DeltaTime;
-            float s = MathX.Clamp01(MathF.Sin(t * 90f * MathX.Deg2Rad));
-            if (serial >= countingSerial) ShowMoney((int)(startMoney + income * s));
-            yield return Wait.NextFrame;
+            wait = Wait.NextFrame;
+            switch (stage)
+            {
+                case 0:
+                    serial = ++ui.countUps;
+                    wait = Wait.Seconds(delay);
+                    stage = 1;
+                    return true;
+                case 1:
+                    ui.countingSerial = serial;
+                    t = 0f;
+                    if (ui.totalMoneyTxt.IsAlive()) ui.totalMoneyTxt!.FontSize = 70f;
+                    stage = 2;
+                    break;
+            }
+            if (t < 1f)
+            {
+                t += 2f * ui.World.Time.DeltaTime;
+                float s = MathX.Clamp01(MathF.Sin(t * 90f * MathX.Deg2Rad));
+                if (serial >= ui.countingSerial) ui.ShowMoney((int)(startMoney + income * s));
+                return true;
+            }
+            if (!ui.totalMoneyTxt.IsAlive()) return false;
+            ui.totalMoneyTxt!.FontSize = 60f;
+            if (serial >= ui.countingSerial) ui.ShowMoney(startMoney + income);
+            return false;
         }
-        if (!totalMoneyTxt.IsAlive()) yield break;
-        totalMoneyTxt!.FontSize = 60f;
-        if (serial >= countingSerial) ShowMoney(startMoney + income);
     }
 
     private void ShowMoney(int amount)
     {
         if (!totalMoneyTxt.IsAlive()) return;
-        if (amount == shownAmount && ReferenceEquals(totalMoneyTxt!.Text, shownText)) return;
+        var label = totalMoneyTxt!.Label;
+        if (amount == shownAmount && ReferenceEquals(label, shownLabel) && label.Version == shownVersion) return;
         shownAmount = amount;
-        shownText = totalMoneyTxt!.Text = FormatAmount(amount);
+        label.Set(moneyChars.AsSpan(0, FormatAmount(amount, moneyChars)));
+        shownLabel = label;
+        shownVersion = label.Version;
     }
 
     // ---- panels ---------------------------------------------------------------------------

@@ -22,6 +22,7 @@ public sealed class IncomeRateCalculator : Behaviour
     private int totalIncome;
     private Routine? incomeRoutine;
     private int shownRate = -1;
+    private readonly char[] rateChars = new char[UIController.AmountChars + 2];
 
     /// <summary>The displayed rate in money per second, to one decimal.</summary>
     public float AverageIncomePerSecond => averageIncomePerSecond;
@@ -57,9 +58,11 @@ public sealed class IncomeRateCalculator : Behaviour
         int n = (int)averageIncomePerSecond;
         var text = UIController.Instance.incomeRateTxt;
         // The text only changes with the whole number, so an unchanged rate makes no new string.
-        if (!text.IsAlive() || (n == shownRate && text!.Text.Length > 0)) return;
+        if (!text.IsAlive() || (n == shownRate && text!.Label.Length > 0)) return;
         shownRate = n;
-        text!.Text = UIController.FormatAmount(n) + "/s";
+        int length = UIController.FormatAmount(n, rateChars);
+        "/s".CopyTo(rateChars.AsSpan(length));
+        text!.SetText(rateChars.AsSpan(0, length + 2));
     }
 
     /// <summary>
