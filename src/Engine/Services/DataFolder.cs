@@ -145,7 +145,15 @@ public sealed class DataFolder
     /// replaces a backup. The temporary file's name is unique per write, so two writers never
     /// share one; the folder itself is flushed after the rename.
     /// </summary>
-    public bool TryWrite(string fileName, string text, Func<string, string?>? isGood, out string? reason)
+    public bool TryWrite(string fileName, string text, Func<string, string?>? isGood, out string? reason) =>
+        TryWrite(fileName, text, isGood, null, out reason);
+
+    /// <summary>
+    /// <see cref="TryWrite(string, string, Func{string, string?}?, out string?)"/>; a file being
+    /// replaced whose size and time match <paramref name="knownGood"/> (the one this program last
+    /// wrote or checked) counts as good without being read again.
+    /// </summary>
+    public bool TryWrite(string fileName, string text, Func<string, string?>? isGood, FileStamp? knownGood, out string? reason)
     {
         var p = PathOf(fileName);
         var tmp = string.Concat(p, ".", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-",
@@ -159,7 +167,7 @@ public sealed class DataFolder
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
-            if (isGood is not null) RotateBackups(fileName, isGood);
+            if (isGood is not null) RotateBackups(fileName, isGood, knownGood);
             File.Move(tmp, p, overwrite: true);
             FolderSync.Flush(Path);
             reason = null;
@@ -173,14 +181,28 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>Size and last write time of a file, or null when it is not a file.</summary>
+    public FileStamp? StampOf(string fileName)
+    {
+        var info = new FileInfo(PathOf(fileName));
+        try
+        {
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : null;
+        }
+        catch (IOException) { return null; }
+    }
+
     /// <summary>Name of the n-th backup: "name.1" is the newest.</summary>
     public static string BackupName(string fileName, int n) =>
         string.Concat(fileName, ".", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private void RotateBackups(string fileName, Func<string, string?> isGood)
+    private void RotateBackups(string fileName, Func<string, string?> isGood, FileStamp? knownGood)
     {
-        var current = TryRead(fileName, out string? problem);
-        if (current is null || problem is not null || isGood(current) is not null) return;
+        if (knownGood is null || StampOf(fileName) != knownGood)
+        {
+            var current = TryRead(fileName, out string? problem);
+            if (current is null || problem is not null || isGood(current) is not null) return;
+        }
         try
         {
             for (int n = SavedFile.BackupCount - 1; n >= 1; n--)
@@ -301,3 +323,6 @@ public sealed class DataFolder
         return m.TrimEnd('.', ' ', ':');
     }
 }
+
+/// <summary>A file's size and last write time: enough to tell it was not changed since.</summary>
+public readonly record struct FileStamp(long Length, DateTime Time);

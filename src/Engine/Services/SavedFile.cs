@@ -31,6 +31,7 @@ public sealed class SavedFile
     private readonly Func<string, string?> check;
     private string? failReason;
     private double failedAt = double.NegativeInfinity;
+    private FileStamp? known;
 
     /// <param name="check">Null when the text is usable, else why it is not ("not valid JSON: …").</param>
     public SavedFile(DataFolder folder, string name, Func<string, string?> check)
@@ -73,12 +74,13 @@ public sealed class SavedFile
             if (problem is null)
             {
                 LoadedFrom = n;
+                if (n == 0) known = folder.StampOf(Name);
                 if (n > 0)
                 {
                     log.Warning($"{Name} restored from {name}");
                     folder.Notices.Post(RestoredNotice);
-                    if (!folder.TryWrite(Name, text!, null, out string? why))
-                        log.Warning($"Could not put {name} back as {Name}: {why}");
+                    if (folder.TryWrite(Name, text!, null, out string? why)) known = folder.StampOf(Name);
+                    else log.Warning($"Could not put {name} back as {Name}: {why}");
                 }
                 return text;
             }
@@ -98,8 +100,9 @@ public sealed class SavedFile
     {
         if (!force && WaitingToRetry) return SaveOutcome.StillFailing;
         var log = folder.Log;
-        if (folder.TryWrite(Name, text, check, out string? reason))
+        if (folder.TryWrite(Name, text, check, known, out string? reason))
         {
+            known = folder.StampOf(Name);
             if (failReason is not null) log.Info($"{Name} saved again");
             failReason = null;
             return SaveOutcome.Saved;
@@ -125,6 +128,7 @@ public sealed class SavedFile
     /// <summary>Deletes the file and its backups (clearing all data).</summary>
     public void Delete()
     {
+        known = null;
         folder.Delete(Name);
         for (int n = 1; n <= BackupCount; n++) folder.Delete(DataFolder.BackupName(Name, n));
     }

@@ -38,6 +38,9 @@ public sealed class CircuitSaveFile
     /// <summary>The file's full path, or its bare name without a data folder.</summary>
     public string PathText => folder is null ? FileName : folder.PathOf(FileName);
 
+    /// <summary>There is a folder to save in.</summary>
+    public bool CanSave => file is not null;
+
     /// <summary>Something to load: the file (good or not) or one of its backups.</summary>
     public bool Exists => file is not null && (folder!.Taken(FileName) || HasBackups);
 

@@ -53,7 +53,7 @@ public sealed class QX_CircuitManager : Behaviour
     public override void OnUpdate()
     {
         sinceSave += World.Time.UnscaledDeltaTime;
-        if (sinceSave + CircuitTuning.TimeTolerance >= PeriodicSaveSeconds)
+        if (sinceSave + CircuitTuning.TimeTolerance >= PeriodicSaveSeconds && saveFile.CanSave)
         {
             sinceSave = 0f;
             SaveBoard(onlyIfChanged: true, force: false);
