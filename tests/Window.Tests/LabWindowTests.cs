@@ -1,11 +1,13 @@
 using System.IO;
 using System.Linq;
+using Game;
 using Xunit;
 
 namespace Window.Tests;
 
 /// <summary>The lab build in the window and its command-line options.</summary>
-public sealed class LabWindowTests
+[Collection("Window")]
+public sealed class LabWindowTests(WindowFixture window)
 {
     // The rope's stripes are warm; nothing else in the hanging-rope scene is.
     private static bool Warm(Rgb c) => c.R > 110 && c.R > c.B + 80 && c.G < c.R;
@@ -25,6 +27,22 @@ public sealed class LabWindowTests
         Assert.True(pixels.Max(p => p.Max) - pixels.Min(p => p.Max) > 60, "the tube looks flat (unlit)");
         Assert.Contains(pixels, p => p.G > 140);
         Assert.Contains(pixels, p => p.G < 110);
+    }
+
+    [WindowFact]
+    public void The_ropes_tube_is_rewritten_in_place_on_the_gpu_every_frame()
+    {
+        var (allocations, updates, allocationsAfter, updatesAfter) = window.Run(host =>
+        {
+            var cache = host.Renderer.MeshCache;
+            using var world = TestScene.Load(host, s => GameBuilds.For(GameBuilds.Lab)![1].Build(s));
+            TestScene.Shoot(host, world, "lab-rope-start", frames: 5);
+            int a = cache.Allocations, u = cache.Updates;
+            TestScene.Shoot(host, world, "lab-rope-later", frames: 30);
+            return (a, u, cache.Allocations, cache.Updates);
+        });
+        Assert.Equal(allocations, allocationsAfter);
+        Assert.True(updatesAfter - updates >= 30, $"{updatesAfter - updates} buffer rewrites in 30 frames");
     }
 
     [WindowFact]
