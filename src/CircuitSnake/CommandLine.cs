@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string? DumpState;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>--size was given: it wins over the size the window had last time.</summary>
+    public bool SizeGiven;
     public bool Help;
     public bool Dev;
 
@@ -35,7 +37,7 @@ public sealed class CommandLine
           --replay FILE           play input back from FILE
           --screenshot FILE       save the last frame as PNG (window only)
           --dump-state FILE       write every scene object as JSON at the end
-          --size WxH              window size in pixels (default 540x960)
+          --size WxH              window size in pixels (default: as last time, first 540x960)
           --dev                   development keys: F1 restart, F2 save progress, Z/X add parts
                                   (or grow/shrink the snake), M save, K load, F5 clear all data
           --help                  show this text
@@ -91,6 +93,7 @@ public sealed class CommandLine
                             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.Height)
                             || c.Width < 64 || c.Height < 64 || c.Width > 8192 || c.Height > 8192)
                             throw new ArgumentException($"--size: '{v}' is not WxH (64..8192 each)");
+                        c.SizeGiven = true;
                         break;
                     }
                 case "--help": case "-h": c.Help = true; break;

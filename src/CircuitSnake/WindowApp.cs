@@ -21,7 +21,15 @@ internal static class WindowApp
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowOptions { Width = cl.Width, Height = cl.Height });
+            host = new WindowHost(new WindowOptions
+            {
+                Width = cl.Width,
+                Height = cl.Height,
+                Letterbox = true,
+                PlacementFolder = PlacementFolder(cl),
+                // A replay runs in the size it is given, whatever the window was last time.
+                RestorePlacement = !cl.SizeGiven && replay is null,
+            });
         }
         catch (WindowUnavailableException e)
         {
@@ -89,6 +97,10 @@ internal static class WindowApp
         world.Scenes.LoadNow(0);
         return world;
     }
+
+    /// <summary>The window's own store: "window" under --data-dir, else beside the games' folders.</summary>
+    internal static string PlacementFolder(CommandLine cl) =>
+        cl.DataDir is null ? DataFolder.DefaultFor("window") : Path.Combine(cl.DataDir, "window");
 
     // --data-dir names the game's folder itself when --game picked it, else the parent of one folder per game.
     private static string GameDataDir(CommandLine cl, string game, bool fromCommandLine) =>

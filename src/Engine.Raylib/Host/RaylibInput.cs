@@ -19,6 +19,9 @@ public sealed class RaylibInput : IInputSource
     private readonly bool[] tapped = new bool[KeySlots];
     private bool held;
 
+    /// <summary>Bottom-left corner of the part of the window the world sees, in window pixels from the bottom left (a letterbox's bar).</summary>
+    public Vector2 Origin { get; set; }
+
     /// <summary>Reads this frame's key presses; the window host calls it once a frame.</summary>
     public void Poll()
     {
@@ -37,7 +40,7 @@ public sealed class RaylibInput : IInputSource
         bool released = IsMouseButtonReleased(MouseButton.Left);
         bool touching = !mouseHeld && GetTouchPointCount() > 0;
         var raw = touching ? GetTouchPosition(0) : GetMousePosition();
-        var p = new Vector2(raw.X, GetScreenHeight() - raw.Y);
+        var p = new Vector2(raw.X - Origin.X, GetScreenHeight() - raw.Y - Origin.Y);
         bool nowHeld = mouseHeld || touching;
 
         // A click shorter than a frame still gives a press and a release.

@@ -11,7 +11,9 @@ namespace Engine.Raylib;
 /// window changes to the world (size, focus, minimise), steps the world with the real frame
 /// time (or a fixed one for replays), and the world's render step draws through
 /// <see cref="Renderer"/>. Host keys: F12 saves a screenshot into the data folder, F3 shows
-/// frame times, F11 toggles fullscreen. Every world run ends with its quit notification.
+/// frame times, F11 toggles fullscreen (borderless, at the monitor's size). Every world run ends
+/// with its quit notification. With <see cref="WindowOptions.Letterbox"/> a landscape window shows
+/// the world in a portrait column; with a placement folder the window keeps its size and position.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -23,6 +25,8 @@ public sealed class WindowHost : IDisposable
     private readonly FrameOverlay overlay = new();
     private readonly NativeFolder nativeFolder = new();
     private int targetFps = int.MinValue;
+    private readonly WindowPlacement? placement;
+    private readonly bool letterboxed;
     private int screenshotCount;
     private bool disposed;
 
@@ -35,7 +39,14 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        nativeFolder.OpenFrom(() => InitWindow(options.Width, options.Height, options.Title));
+        letterboxed = options.Letterbox;
+        int width = options.Width, height = options.Height;
+        if (options.PlacementFolder is { } folder)
+        {
+            placement = new WindowPlacement(folder);
+            if (options.RestorePlacement && placement.TryStoredSize(out int w, out int h)) (width, height) = (w, h);
+        }
+        nativeFolder.OpenFrom(() => InitWindow(width, height, options.Title));
         if (!IsWindowReady())
         {
             nativeFolder.Delete();
@@ -43,6 +54,7 @@ public sealed class WindowHost : IDisposable
         }
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(160, 160);
+        if (options.RestorePlacement) placement?.RestorePosition();
         try
         {
             gpu = new GpuResources();
@@ -69,6 +81,8 @@ public sealed class WindowHost : IDisposable
     public RaylibAudioOutput? Audio => audio;
     public int Width => GetScreenWidth();
     public int Height => GetScreenHeight();
+    /// <summary>The part of the window the world draws in and sees (all of it unless letterboxed).</summary>
+    internal Letterbox Area => Letterbox.For(GetScreenWidth(), GetScreenHeight(), letterboxed);
 
     /// <summary>World options with the window's size (worlds must know their screen before their scenes build).</summary>
     public WorldOptions WorldOptions(string? dataFolder, int seed, bool devKeys = false) => new()
@@ -77,8 +91,8 @@ public sealed class WindowHost : IDisposable
         Seed = seed,
         DevKeys = devKeys,
         LogToStderr = true,
-        ScreenWidth = Math.Max(1, Width),
-        ScreenHeight = Math.Max(1, Height),
+        ScreenWidth = Math.Max(1, Area.Width),
+        ScreenHeight = Math.Max(1, Area.Height),
     };
 
     /// <summary>Runs a world in the window until the window closes or the session's end condition holds.</summary>
@@ -134,8 +148,13 @@ public sealed class WindowHost : IDisposable
             SetFrameRate(world.Time.TargetFrameRate);
 
             float dt = session.FixedFrameTime ? session.FixedFrameSeconds : FrameSeconds();
+            placement?.Track();
             BeginDrawing();
+            var area = Area;
+            bool boxed = !area.IsWholeWindow(GetScreenWidth(), GetScreenHeight());
+            if (boxed) area.Begin(GetScreenHeight());
             world.Step(dt);
+            if (boxed) Letterbox.End(GetScreenWidth(), GetScreenHeight());
             FrameIndex++;
             overlay.Record(GetFrameTime());
             overlay.Draw(gpu, Renderer.MeshDrawCalls);
@@ -170,9 +189,11 @@ public sealed class WindowHost : IDisposable
         SetTargetFPS(Math.Max(0, fps));
     }
 
-    private static void SyncWindow(World world)
+    private void SyncWindow(World world)
     {
-        int w = GetScreenWidth(), h = GetScreenHeight();
+        var area = Area;
+        LiveInput.Origin = area.PointerOrigin(GetScreenHeight());
+        int w = area.Width, h = area.Height;
         bool minimised = IsWindowMinimized();
         if (w > 0 && h > 0 && (w != world.Screen.Width || h != world.Screen.Height)) world.Screen.Resize(w, h);
         world.SetPaused(minimised);
@@ -183,7 +204,8 @@ public sealed class WindowHost : IDisposable
     {
         screenshot = LiveInput.WentDown(KeyboardKey.F12);
         if (LiveInput.WentDown(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        if (LiveInput.WentDown(KeyboardKey.F11)) ToggleFullscreen();
+        // Borderless at the monitor's own size: a true fullscreen would switch the monitor to the window's odd portrait mode.
+        if (LiveInput.WentDown(KeyboardKey.F11)) ToggleBorderlessWindowed();
     }
 
     private void SaveScreenshot(World world, SessionOptions session)
@@ -205,7 +227,11 @@ public sealed class WindowHost : IDisposable
     private void RedrawAndCapture(string path)
     {
         BeginDrawing();
+        var area = Area;
+        bool boxed = !area.IsWholeWindow(GetScreenWidth(), GetScreenHeight());
+        if (boxed) area.Begin(GetScreenHeight());
         Renderer.Draw();
+        if (boxed) Letterbox.End(GetScreenWidth(), GetScreenHeight());
         ScreenCapture.SavePng(path);
         EndDrawing();
     }
@@ -214,6 +240,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        placement?.Save();
         audio?.Dispose();
         gpu.Dispose();
         CloseWindow();
