@@ -16,9 +16,11 @@ public sealed class RunnerWindowTests(WindowFixture window)
         {
             using var world = TestScene.Load(host, s => RunnerScene.Build(s, RunnerLevelFile.LoadShipped("level01.json")));
             var input = new ScriptedInput();
-            // The start panel fills the screen: a tap anywhere on it starts the run.
-            input.Down(4, host.Width / 2f, host.Height / 2f);
-            input.Up(6, host.Width / 2f, host.Height / 2f);
+            // The start panel fills the screen: a tap in its middle starts the run. Input frames
+            // count the window's frames, which earlier tests have already advanced.
+            long first = host.FrameIndex;
+            input.Down(first + 4, host.Width / 2f, host.Height / 2f);
+            input.Up(first + 6, host.Width / 2f, host.Height / 2f);
             var shot = TestScene.Shoot(host, world, "runner", frames: 90, input: input);
             var snake = VZ_SnakeController.Instance;
             Assert.True(snake.IsMoving);
