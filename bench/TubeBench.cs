@@ -17,7 +17,8 @@ public sealed class TubeBench : IBenchmark
     private int frame;
 
     public string Name => "tube";
-    public int WarmupFrames => 1000;
+    // Long enough (in time, not only calls) for the JIT to finish tiering up the rebuild.
+    public int WarmupFrames => 30_000;
     public int MeasuredFrames => 10_000;
 
     public void Setup()

@@ -26,8 +26,10 @@ public sealed class DraggableSphere : Behaviour
 
     public override void OnUpdate()
     {
-        if (Vector3.DistanceSquared(Transform.Position, lastPosition) < MovedSquared) return;
+        // Either test alone stops it; the rope's switch is the cheaper one (outside rigid mode the
+        // rope moves every handle each frame, so reading the position would cost a matrix rebuild).
         if (ropeParent is null || !ropeParent.rigid) return;
+        if (Vector3.DistanceSquared(Transform.Position, lastPosition) < MovedSquared) return;
         onDragEnd?.Invoke(Transform);
     }
 }

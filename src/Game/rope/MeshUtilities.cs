@@ -77,7 +77,6 @@ public static class MeshUtilities
         }
         WriteTriangles(mesh.Triangles, n, v);
 
-        mesh.MarkChanged();
         if (mesh.Normals.Length == count && mesh.Tangents.Length == count)
         {
             TubeShading.Recalculate(mesh);
@@ -85,6 +84,7 @@ public static class MeshUtilities
         }
         else
         {
+            mesh.MarkChanged();
             // A fresh mesh computes normals before its tangents anyway; this order gives the same result.
             mesh.RecalculateNormals();
             mesh.RecalculateTangents();
