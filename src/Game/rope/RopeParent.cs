@@ -78,8 +78,23 @@ public sealed class RopeParent : Behaviour
     /// <summary>The tube mesh rebuilt last (null before the first rebuild).</summary>
     public Mesh? TubeMesh => tubeMesh;
 
-    // A copied rope builds its own tube rather than writing into its source's.
-    protected override void OnCopied(Component source, CopyMap map) => tubeMesh = null;
+    // A copied rope builds its own tube rather than writing into its source's, and its handles
+    // report to its own segments (their callbacks were bound to the source's).
+    protected override void OnCopied(Component source, CopyMap map)
+    {
+        tubeMesh = null;
+        foreach (var handle in controlSpheres)
+            if (handle is not null) handle.onDragEnd = null;
+        foreach (var segment in bezierCurves)
+        {
+            foreach (var handle in controlSpheres)
+            {
+                if (handle is null) continue;
+                if (handle.Transform == segment.startTangent) Bind(handle, segment, true);
+                else if (handle.Transform == segment.endTangent) Bind(handle, segment, false);
+            }
+        }
+    }
 
     // ---- building ---------------------------------------------------------------------
 
@@ -158,12 +173,15 @@ public sealed class RopeParent : Behaviour
         handle.ropeParent = this;
         if (controlSphereParent is not null) controlSphere.Transform.SetParent(controlSphereParent.Transform, keepWorld: true);
         handle.parent = parent;
-        // A handle left behind by a removed segment no longer reaches it.
-        handle.onDragEnd = start
-            ? moved => { if (bezierCurve.IsAlive()) bezierCurve.startTangent = moved; }
-        : moved => { if (bezierCurve.IsAlive()) bezierCurve.endTangent = moved; };
+        Bind(handle, bezierCurve, start);
         controlSpheres.Add(handle);
     }
+
+    // A handle left behind by a removed segment no longer reaches it.
+    private static void Bind(DraggableSphere handle, BezierCurve bezierCurve, bool start) =>
+        handle.onDragEnd = start
+            ? moved => { if (bezierCurve.IsAlive()) bezierCurve.startTangent = moved; }
+    : moved => { if (bezierCurve.IsAlive()) bezierCurve.endTangent = moved; };
 
     /// <summary>A white debug marker at <paramref name="position"/>.</summary>
     public SceneObject ShowPosition(Vector3 position)

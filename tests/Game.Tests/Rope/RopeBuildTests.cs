@@ -356,4 +356,36 @@ public class RopeBuildTests
         Assert.Equal(Color.White, show.color);
         Assert.Equal(0.1f, show.size);
     }
+
+    [Fact]
+    public void A_copied_rope_moves_its_own_points_and_builds_its_own_tube()
+    {
+        using var f = new RopeFixture().WithPoints(3);
+        var source = f.Rope;
+        f.Host.Step();
+        var copy = source.Owner.Instantiate().GetComponent<RopeParent>()!;
+        copy.Transform.Position = new Vector3(10, 0, 0);
+        f.Host.Step(2);
+        Assert.All(copy.splinePoints, p => Assert.Same(copy.Transform, p.Parent));
+        Assert.All(copy.bezierCurves, c => Assert.True(c.startPoint!.IsChildOf(copy.Transform)));
+        Assert.NotSame(source.TubeMesh, copy.TubeMesh);
+        AssertNear(Vector3.Zero, source.TubeMesh!.Vertices[251]);
+        AssertNear(new Vector3(10, 0, 0), copy.splinePoints[0].Position);
+    }
+
+    [Fact]
+    public void A_copied_rigid_ropes_handles_report_to_its_own_segments()
+    {
+        using var f = new RopeFixture(r => r.rigid = true).WithPoints(2);
+        var source = f.Rope;
+        var copy = source.Owner.Instantiate().GetComponent<RopeParent>()!;
+        f.Host.Step();
+        var mark = Curves.At(new Vector3(7, 7, 7));
+        source.bezierCurves[0].endTangent = mark;
+        copy.bezierCurves[0].endTangent = mark;
+        copy.controlSpheres[1].Transform.Position += new Vector3(0, 1, 0);
+        f.Host.Step();
+        Assert.Same(copy.controlSpheres[1].Transform, copy.bezierCurves[0].endTangent);
+        Assert.Same(mark, source.bezierCurves[0].endTangent);
+    }
 }
