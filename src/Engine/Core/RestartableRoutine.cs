@@ -15,7 +15,8 @@ namespace Engine;
 public abstract class RestartableRoutine : IEnumerator<Wait>, ICopyWithTree
 {
     private Wait current;
-    internal Routine? handle;
+    // Made with the routine, so even its first start allocates nothing.
+    internal Routine? handle = new(null!);
 
     /// <summary>True while its latest start has not ended.</summary>
     public bool IsRunning => handle is { IsRunning: true };

@@ -124,7 +124,8 @@ public sealed class RoutineScheduler
             return handle;
         }
         restartable?.BeginRun();
-        var r = pool.Count > 0 ? pool.Pop() : new RoutineRun(this);
+        if (pool.Count == 0) GrowPool();
+        var r = pool.Pop();
         r.pooled = false;
         r.owner = owner;
         r.steps = steps;
@@ -133,6 +134,17 @@ public sealed class RoutineScheduler
         (owner.routines ??= new List<RoutineRun>()).Add(r);
         Advance(r);
         return handle;
+    }
+
+    // Records are made in batches that double the total, so a board whose number of running
+    // routines creeps up now and then stops allocating after a few batches, not at each new high.
+    private int records;
+
+    private void GrowPool()
+    {
+        int n = Math.Max(8, records);
+        for (int i = 0; i < n; i++) pool.Push(new RoutineRun(this) { pooled = true });
+        records += n;
     }
 
     /// <summary>Ends a run: its handles go inert at once; the record is reused once no list holds it.</summary>

@@ -79,7 +79,8 @@ public sealed partial class PhysicsWorld
             }
             p.Dead = true;
         }
-        p = pairPool.Count > 0 ? pairPool.Pop() : new TriggerPair();
+        if (pairPool.Count == 0) GrowPairPool();
+        p = pairPool.Pop();
         p.A = a;
         p.B = b;
         p.GenerationA = a.generation;
@@ -88,6 +89,17 @@ public sealed partial class PhysicsWorld
         p.TouchedStep = stepIndex;
         pairMap[key] = p;
         pairs.Add(p);
+    }
+
+    // Pair records come in batches that double the total, so a board whose touching pairs reach
+    // a new high now and then stops allocating after a few batches.
+    private int pairRecords;
+
+    private void GrowPairPool()
+    {
+        int n = Math.Max(16, pairRecords);
+        for (int i = 0; i < n; i++) pairPool.Push(new TriggerPair());
+        pairRecords += n;
     }
 
     /// <summary>Turns this step's touches into enter, stay and exit reports, then delivers them.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Engine;
@@ -17,7 +18,9 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 /// when one is set, and to <see cref="Lines"/> so tests can read them. Each line is encoded
 /// once into a reused buffer that feeds both outputs. At start the previous session's log is
 /// kept as "player-prev.log"; past <see cref="InfoCapBytes"/> the file (and the echo) takes
-/// only warnings and errors, and one line says so.
+/// only warnings and errors, and one line says so. A line given as characters (or as a
+/// prefix and a number) is kept in a reused character buffer; its string is made only if
+/// someone reads it from <see cref="Lines"/>, so a line formatted every second costs nothing.
 /// </summary>
 public sealed class Logger : IDisposable
 {
@@ -25,7 +28,19 @@ public sealed class Logger : IDisposable
     public const string PreviousFileName = "player-prev.log";
     public const long DefaultInfoCapBytes = 5L * 1024 * 1024;
 
-    private readonly List<LogLine> lines = new();
+    // Kept lines: a given string, or characters in `kept` (Start, Length) until first read.
+    private struct Entry
+    {
+        public LogLevel Level;
+        public string? Text;
+        public int Start, Length;
+    }
+
+    private readonly List<Entry> entries = new(LongSessionLines);
+    private readonly KeptLines view;
+    private char[] kept = new char[512];
+    private int keptCount;
+    private char[] formatted = new char[128];
     private readonly Encoder encoder = new UTF8Encoding(false).GetEncoder();
     private byte[] pending = new byte[16 * 1024];
     private int pendingCount;
@@ -40,17 +55,86 @@ public sealed class Logger : IDisposable
     public int KeepLines { get; set; } = 10_000;
     /// <summary>Bytes of log after which info lines are left out (warnings and errors still go in).</summary>
     public long InfoCapBytes { get; set; } = DefaultInfoCapBytes;
-    public IReadOnlyList<LogLine> Lines => lines;
+    public IReadOnlyList<LogLine> Lines => view;
+
+    public Logger() => view = new KeptLines(this);
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>An info line made of characters (a reused buffer, say): no string is made for it.</summary>
+    public void Info(ReadOnlySpan<char> text) => Write(LogLevel.Info, text);
+
+    /// <summary>The info line prefix + value (as value.ToString(provider) writes it), without making a string.</summary>
+    public void Info<T>(string prefix, T value, IFormatProvider? provider) where T : ISpanFormattable
+    {
+        int n;
+        while (!prefix.AsSpan().TryCopyTo(formatted) || !value.TryFormat(formatted.AsSpan(prefix.Length), out n, default, provider))
+            formatted = new char[formatted.Length * 2];
+        Write(LogLevel.Info, formatted.AsSpan(0, prefix.Length + n));
+    }
+
     public void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text);
-        if (lines.Count >= KeepLines) lines.RemoveRange(0, KeepLines / 2);
-        lines.Add(line);
+        text ??= "";
+        MakeRoom();
+        entries.Add(new Entry { Level = level, Text = text });
+        Output(level, text);
+    }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        MakeRoom();
+        if (keptCount + text.Length > kept.Length) Array.Resize(ref kept, Math.Max(Math.Max(kept.Length * 2, LongSessionChars), keptCount + text.Length));
+        entries.Add(new Entry { Level = level, Start = keptCount, Length = text.Length });
+        text.CopyTo(kept.AsSpan(keptCount));
+        keptCount += text.Length;
+        Output(level, text);
+    }
+
+    // The kept lines take their full room once a session is clearly a long one, so a game that
+    // logs steadily stops allocating early instead of when the list next doubles.
+    private const int LongSessionLines = 1024;
+    private const int LongSessionChars = 16 * 1024;
+
+    private void MakeRoom()
+    {
+        if (entries.Count >= KeepLines) Drop(KeepLines / 2);
+        else if (entries.Count == entries.Capacity && entries.Count >= LongSessionLines) entries.Capacity = Math.Max(KeepLines, entries.Count * 2);
+    }
+
+    // Drops the oldest lines and moves the characters of the kept ones to the buffer's start.
+    private void Drop(int count)
+    {
+        entries.RemoveRange(0, count);
+        var span = CollectionsMarshal.AsSpan(entries);
+        int from = -1;
+        for (int i = 0; i < span.Length && from < 0; i++)
+            if (span[i].Text is null) from = span[i].Start;
+        if (from < 0)
+        {
+            keptCount = 0;
+            return;
+        }
+        Array.Copy(kept, from, kept, 0, keptCount - from);
+        keptCount -= from;
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Text is null) span[i].Start -= from;
+    }
+
+    private ReadOnlySpan<char> TextOf(in Entry e) => e.Text is { } t ? t.AsSpan() : kept.AsSpan(e.Start, e.Length);
+
+    private LogLine LineAt(int index)
+    {
+        var span = CollectionsMarshal.AsSpan(entries);
+        ref var e = ref span[index];
+        e.Text ??= new string(kept, e.Start, e.Length);
+        return new LogLine(e.Level, e.Text);
+    }
+
+    private void Output(LogLevel level, ReadOnlySpan<char> text)
+    {
         if (!EchoToStderr && file is null) return;
         if (level == LogLevel.Info && written >= InfoCapBytes)
         {
@@ -64,7 +148,7 @@ public sealed class Logger : IDisposable
 
     // Encodes "[Level] text\n" into the pending bytes: the echo gets the line at once, the file
     // at the frame's flush (warnings and errors at once, which matter if the run dies).
-    private void Emit(LogLevel level, string text)
+    private void Emit(LogLevel level, ReadOnlySpan<char> text)
     {
         var prefix = Prefix(level);
         int most = Encoding.UTF8.GetMaxByteCount(prefix.Length + text.Length + 1);
@@ -92,8 +176,8 @@ public sealed class Logger : IDisposable
         else if (level != LogLevel.Info || pendingCount > pending.Length / 2) Flush();
     }
 
-    private void Append(string s) =>
-        pendingCount += encoder.GetBytes(s.AsSpan(), pending.AsSpan(pendingCount), flush: true);
+    private void Append(ReadOnlySpan<char> s) =>
+        pendingCount += encoder.GetBytes(s, pending.AsSpan(pendingCount), flush: true);
 
     private static string Prefix(LogLevel level) => level switch
     {
@@ -156,12 +240,29 @@ public sealed class Logger : IDisposable
     public int Count(string fragment, LogLevel? level = null)
     {
         int n = 0;
-        foreach (var l in lines)
-            if ((level is null || l.Level == level) && l.Text.Contains(fragment, StringComparison.Ordinal)) n++;
+        foreach (ref readonly var e in CollectionsMarshal.AsSpan(entries))
+            if ((level is null || e.Level == level) && TextOf(e).Contains(fragment, StringComparison.Ordinal)) n++;
         return n;
     }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        entries.Clear();
+        keptCount = 0;
+    }
+
+    private sealed class KeptLines(Logger log) : IReadOnlyList<LogLine>
+    {
+        public int Count => log.entries.Count;
+        public LogLine this[int index] => (uint)index < (uint)Count ? log.LineAt(index) : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<LogLine> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return log.LineAt(i);
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     public void Dispose()
     {

@@ -119,8 +119,8 @@ public sealed class UIController : Behaviour
 
     // Count-ups write the counter in start order each frame, so only the newest one that is
     // counting can be seen; older ones skip their writes, and an unchanged value keeps its text.
-    // Payouts overlap, so each one takes a count-up that is not running (or a new one the first
-    // time that many overlap) and nothing is allocated per payout.
+    // Payouts overlap (thirty at once on a full board), so each one takes a count-up that is not
+    // running and nothing is allocated per payout.
     private readonly List<CountUp> countUpPool = new();
     private readonly char[] moneyChars = new char[AmountChars];
     private int countUps;
@@ -133,9 +133,10 @@ public sealed class UIController : Behaviour
     {
         for (int i = 0; i < countUpPool.Count; i++)
             if (!countUpPool[i].IsRunning) return countUpPool[i];
-        var c = new CountUp(this);
-        countUpPool.Add(c);
-        return c;
+        // All busy: double the pool, so a rising payout rate soon stops allocating.
+        int first = countUpPool.Count;
+        for (int i = Math.Max(4, first); i > 0; i--) countUpPool.Add(new CountUp(this));
+        return countUpPool[first];
     }
 
     /// <summary>The counter's half-second count-up after its delay, eased by a quarter sine.</summary>

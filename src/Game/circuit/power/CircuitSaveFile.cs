@@ -63,14 +63,15 @@ public sealed class CircuitSaveFile
     {
         int board = Signature(data);
         if (onlyIfChanged && board == lastWritten) return true;
-        var text = Json.Serialize(data);
-        log.Info("Data Entries: " + data.partData.Count.ToString(CultureInfo.InvariantCulture));
+        // Without a folder nothing is serialized: the periodic save then costs no garbage.
+        var text = file is null ? null : Json.Serialize(data);
+        log.Info("Data Entries: ", data.partData.Count, CultureInfo.InvariantCulture);
         if (file is null)
         {
             log.Warning("No data folder: the board is not saved");
             return false;
         }
-        switch (file.Save(text, force))
+        switch (file.Save(text!, force))
         {
             case SaveOutcome.Saved:
                 lastWritten = board;

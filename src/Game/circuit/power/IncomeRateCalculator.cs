@@ -111,8 +111,8 @@ public sealed class IncomeRateCalculator : Behaviour
             sumRecip += 1f / shotTimes[i];
         }
         var log = World.Log;
-        log.Info("Sum of times - " + sumTimes.ToString(CultureInfo.CurrentCulture));
-        log.Info("Sum of reciprocals - " + sumRecip.ToString(CultureInfo.CurrentCulture));
+        log.Info("Sum of times - ", sumTimes, CultureInfo.CurrentCulture);
+        log.Info("Sum of reciprocals - ", sumRecip, CultureInfo.CurrentCulture);
         averageIncomePerSecond = factor * (sumRecip * totalIncome);
         averageIncomePerSecond = (float)Math.Round((double)averageIncomePerSecond, 1, MidpointRounding.ToEven);
     }

@@ -36,6 +36,8 @@ public sealed class QX_CircuitManager : Behaviour
     private CircuitFraming framing = null!;
     private CircuitSaveFile saveFile = null!;
     private float sinceSave;
+    private readonly QX_SceneData gathered = new();
+    private readonly List<QX_PartData> gatheredEntries = new();
 
     /// <summary>The most recently started camera move, while it runs.</summary>
     public bool IsFraming => framing.IsFraming;
@@ -134,28 +136,26 @@ public sealed class QX_CircuitManager : Behaviour
     private void SaveBoard(bool onlyIfChanged, bool force)
     {
         sinceSave = 0f;
-        var data = new QX_SceneData();
+        // The gathered board and its entries are reused from save to save (the file only reads them).
+        var data = gathered;
+        data.partData.Clear();
         var all = World.Components<QX_Part>();
         for (int i = 0; i < all.Count; i++)
         {
             var part = all[i];
             if (!IsOnBoard(part)) continue;
             var t = part.Transform;
-            var entry = new QX_PartData
-            {
-                position = new SavedVector3(t.Position),
-                rotation = new SavedQuaternion(t.Rotation),
-                scale = new SavedVector3(t.LocalScale),
-                parent = t.Parent,
-                partComponent = part,
-                partLevel = part.partLevel,
-                partTypeIndex = (int)part.type,
-            };
-            if (part.attachedCircuitSlot.IsAlive())
-            {
-                entry.slotted = true;
-                entry.slotIndex = slots.IndexOf(part.attachedCircuitSlot!);
-            }
+            if (gatheredEntries.Count == data.partData.Count) gatheredEntries.Add(new QX_PartData());
+            var entry = gatheredEntries[data.partData.Count];
+            entry.position = new SavedVector3(t.Position);
+            entry.rotation = new SavedQuaternion(t.Rotation);
+            entry.scale = new SavedVector3(t.LocalScale);
+            entry.parent = t.Parent;
+            entry.partComponent = part;
+            entry.partLevel = part.partLevel;
+            entry.partTypeIndex = (int)part.type;
+            entry.slotted = part.attachedCircuitSlot.IsAlive();
+            entry.slotIndex = entry.slotted ? slots.IndexOf(part.attachedCircuitSlot!) : 0;
             data.partData.Add(entry);
         }
         data.income = GameController.Instance.currentMoney;
