@@ -81,6 +81,7 @@ public static class RunnerProps
         var text = label.AddComponent<TextMesh>();
         text.FontSize = 56f;
         text.Color = Color.FromHex("#3DDC84");
+        label.AddComponent<LabelRange>();
 
         var car = o.AddComponent<VZ_Car>();
         car.eatIndex = spec.eatIndex;
@@ -123,6 +124,7 @@ public static class RunnerProps
         var text = label.AddComponent<TextMesh>();
         text.FontSize = 60f;
         text.Color = Color.White;
+        label.AddComponent<LabelRange>();
         var block = o.AddComponent<VZ_Obstacle>();
         block.hp = hp;
         block.hpTxt = text;
@@ -139,6 +141,7 @@ public static class RunnerProps
             var mult = multLabel.AddComponent<TextMesh>();
             mult.FontSize = 54f;
             mult.Color = FrameBuilder.Ink;
+            multLabel.AddComponent<LabelRange>();
             block.multTxt = mult;
         }
         return block;
