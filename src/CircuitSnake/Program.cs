@@ -91,7 +91,16 @@ public static class Program
         host.Quit();
         if (recorder is not null) File.WriteAllText(cl.Record!, recorder.ToText(host.NextFrame));
         if (cl.DumpState is not null) File.WriteAllText(cl.DumpState, host.DumpState());
-        return 0;
+        return UnsavedExit(host.World);
+    }
+
+    /// <summary>1, with a line per file, when the last write of a save or the settings failed.</summary>
+    internal static int UnsavedExit(World world)
+    {
+        var unsaved = world.Files?.Unsaved;
+        if (unsaved is null || unsaved.Count == 0) return 0;
+        foreach (var (file, reason) in unsaved) Console.Error.WriteLine($"CircuitSnake: {file} was not saved: {reason}");
+        return 1;
     }
 
     /// <summary>Far above any recorded session; a larger replay (or a link to a device) is refused.</summary>

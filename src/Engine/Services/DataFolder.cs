@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using System.Threading;
@@ -24,6 +25,8 @@ public sealed class DataFolder
     private readonly Logger log;
     private readonly Func<double> clock;
     private bool unwritableNoticed;
+
+    private readonly Dictionary<string, string> failing = new(StringComparer.Ordinal);
 
     public DataFolder(string path, Logger log, Notices? notices = null, Func<double>? clock = null)
     {
@@ -171,15 +174,23 @@ public sealed class DataFolder
             File.Move(tmp, p, overwrite: true);
             FolderSync.Flush(Path);
             reason = null;
+            failing.Remove(fileName);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             reason = Describe(e, tmp, p);
+            failing[fileName] = reason;
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* leave it */ }
             return false;
         }
     }
+
+    /// <summary>
+    /// Files whose latest write failed, with the reason: what is not on disk right now. A later
+    /// good write of the same file takes it off the list, so at exit this says what was lost.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Unsaved => failing;
 
     /// <summary>Size and last write time of a file, or null when it is not a file.</summary>
     public FileStamp? StampOf(string fileName)
