@@ -142,7 +142,8 @@ public static class RunnerScene
         counter.Transform.Position = start + new Vector3(0f, 2f, 0f);
         var text = counter.AddComponent<TextMesh>();
         text.FontSize = 64f;
-        text.Color = Color.White;
+        // Warm yellow reads on the asphalt and on the white lane marks alike.
+        text.Color = FrameBuilder.Accent;
         snake.hitCounterTxt = text;
 
         var links = root.AddComponent<SnakeSceneLinks>();
