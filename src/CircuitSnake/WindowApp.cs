@@ -69,7 +69,8 @@ internal static class WindowApp
                         FrameLimit = limit,
                         ScreenshotPath = cl.Screenshot,
                         EscapeEnds = !title,
-                        Done = title ? () => chosen is not null : null,
+                        // A game's HOME button hands back to the title like Escape.
+                        Done = title ? () => chosen is not null : () => Game.Snake.RunnerPause.Find()?.homeRequested == true,
                         ScreenshotFolder = cl.DataDir ?? Path.GetDirectoryName(DataFolder.DefaultFor(GameBuilds.Circuit)),
                         StopRequested = () => signals.Requested,
                     });

@@ -83,6 +83,9 @@ public sealed class InputState
         held[(int)k] = false;
     }
 
+    /// <summary>Takes this frame's press of a key: later readers (and the host's own keys) no longer see it go down.</summary>
+    public void ConsumeKeyDown(Key k) => down[(int)k] = false;
+
     /// <summary>A key that goes down and up within one frame (scripted taps).</summary>
     public void TapKey(Key k)
     {

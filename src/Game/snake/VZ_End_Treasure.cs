@@ -22,7 +22,7 @@ public sealed class VZ_End_Treasure : Behaviour
         if (!other.CompareTag("Player")) return;
         if (own is not null) own.Enabled = false;
         fx?.SetActive(true);
-        confetti?.SetActive(true);
+        if (!Frame.ReduceMotion.IsOn) confetti?.SetActive(true);
         chest?.SetActive(false);
         VZ_SnakeController.Instance.ReachEnd();
         RunnerFeedback.Treasure();

@@ -186,7 +186,7 @@ public sealed class VZ_SnakeController : Behaviour
     /// target x. It is measured from the camera and laid on the road's centre, so the finger in
     /// the middle of the screen means the middle of the road wherever the camera and road are.
     /// </summary>
-    private void Steer(Transform head, Vector2 pointer, float dt)
+    public void Steer(Transform head, Vector2 pointer, float dt)
     {
         var cam = MainCamera();
         if (cam is null) return;

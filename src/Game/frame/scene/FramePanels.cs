@@ -15,6 +15,7 @@ public static class FramePanels
     public static GameFrame AddToSettings(GameFrame frame, SceneObject root, FrameOptions options)
     {
         var ui = frame.Ui;
+        if (ui.startPanel is { } start) start.AddComponent<StartKeys>().ui = ui;
         var overlay = Overlay(frame.Canvas);
         var card = ui.settingsPanel!.Transform.Find("Card")!;
         var motion = root.AddComponent<ReduceMotion>();

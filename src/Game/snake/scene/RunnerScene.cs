@@ -30,7 +30,7 @@ public static class RunnerScene
     public static Built Build(Scene scene, RunnerLevel level)
     {
         // The frame first: its controllers exist before the snake and everything after it.
-        var frame = FrameBuilder.Build(new FrameOptions { Title = "SNAKE RUN", ShowStartPanel = true, ConfettiPosition = new Vector3(0f, 2f, 0f) });
+        var frame = FrameBuilder.Build(new FrameOptions { Title = "SNAKE RUN", ShowStartPanel = true, ConfettiPosition = new Vector3(0f, 2f, 0f), HelpLines = RunnerComforts.HelpLines });
         var art = new SnakeArt();
         var road = BuildRoad(level, art);
         // The snake before anything that reaches it when enabled, the upgrades after the snake they apply to.
@@ -47,7 +47,9 @@ public static class RunnerScene
         foreach (var b in level.blocks) RunnerProps.Block(road, b.distance, b.x, b.width, b.hp, b.multiplier, blockFX, art.BlockMat);
         if (level.endZone is not null) RunnerProps.EndZone(road, level.endZone, blockFX, art.EndBlockMat);
         if (level.treasure is not null) RunnerProps.Treasure(road, level.treasure);
-        return new Built(frame, road, snake, cam, rig, follow, upgrades);
+        var built = new Built(frame, road, snake, cam, rig, follow, upgrades);
+        RunnerComforts.Build(built);
+        return built;
     }
 
     /// <summary>Sensitivity that puts the finger at the screen's edge a little beyond the lane's edge.</summary>

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Game.Snake;
+
+/// <summary>
+/// Tells an eatable car from a dangerous one by shape as well as colour: a car bigger than the
+/// snake shows a warning mark beside its number, an eatable one shows the number alone.
+/// </summary>
+public sealed class CarMark : Behaviour
+{
+    public VZ_Car car = null!;
+    public SceneObject mark = null!;
+
+    public override void OnEnable() => VZ_SnakeController.Instance.OnHPUpdate.AddListener(UpdateMark);
+
+    public override void OnStart() => UpdateMark();
+
+    /// <summary>The same rule as the car's colour: dangerous while the snake is smaller.</summary>
+    public void UpdateMark()
+    {
+        bool danger = VZ_SnakeController.Instance.growIndex < car.eatIndex;
+        if (mark.ActiveSelf != danger) mark.SetActive(danger);
+    }
+}
