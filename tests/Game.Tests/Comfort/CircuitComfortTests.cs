@@ -75,6 +75,21 @@ public class CircuitComfortTests
         Assert.True(UIController.Instance.settingsPanel!.ActiveSelf, "the settings stay open under the help panel");
     }
 
+    [Fact]
+    public void The_open_settings_panel_covers_the_shop_so_a_tap_there_buys_nothing()
+    {
+        using var f = new CircuitFixture();
+        f.Gc.currentMoney = 10_000;
+        int parts = f.Grid.usedSlots;
+        f.Host.Step();
+        UIController.Instance.ActivateSettingsPanel();
+        f.TapUi(f.Buy(QX_PartType.Battery).button);
+        Assert.Equal((parts, 10_000), (f.Grid.usedSlots, f.Gc.currentMoney));
+        UIController.Instance.DeactivateSettingsPanel();
+        f.TapUi(f.Buy(QX_PartType.Battery).button);
+        Assert.Equal(parts + 1, f.Grid.usedSlots);
+    }
+
     private static UIButton Find(CircuitFixture f, string name, SceneObject? under = null)
     {
         var list = new System.Collections.Generic.List<UIButton>();

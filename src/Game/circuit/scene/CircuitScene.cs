@@ -66,6 +66,7 @@ public static class CircuitScene
         var starter = new SceneObject("StartingLamp", board.Transform).AddComponent<CircuitStartingPart>();
         starter.slot = lampSocket;
         starter.part = lamp;
+        FramePanels.BringSettingsToFront(frame);
     }
 
     private static void BuildCamera()

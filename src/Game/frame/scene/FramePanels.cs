@@ -28,6 +28,20 @@ public static class FramePanels
         return frame with { ReduceMotionButton = motionButton, Help = help, KeysButton = keys };
     }
 
+    /// <summary>
+    /// Moves the settings panel over the widgets a scene added to the HUD canvas after the frame
+    /// (a shop, prompts), so they neither show through it nor take its presses.
+    /// </summary>
+    public static void BringSettingsToFront(GameFrame frame)
+    {
+        var settings = frame.Ui.settingsPanel;
+        if (!settings.IsAlive()) return;
+        var t = settings!.Transform;
+        var canvas = frame.Canvas.Transform;
+        t.SetParent(null, false);
+        t.SetParent(canvas, false);
+    }
+
     /// <summary>Sort order of the canvas for panels that cover everything, the scene's own UI included.</summary>
     public const int OverlaySortOrder = 10;
 
