@@ -16,6 +16,8 @@ public abstract class Collider : Component
     internal bool live;
     internal bool inSweep;
     internal WorldShape shape;
+    /// <summary>The shape differs from the one of the step before (or may: set whenever unsure).</summary>
+    internal bool shapeMoved = true;
     internal RigidBody? body;
 
     /// <summary>Overlaps are reported instead of pushing bodies apart. May change at run time.</summary>
@@ -86,6 +88,7 @@ public abstract class Collider : Component
         live = false;
         inSweep = false;
         shape = default;
+        shapeMoved = true;
         body = null;
     }
 }

@@ -24,9 +24,25 @@ public sealed partial class PhysicsWorld
             var b = candidates[i].B;
             if (!a.IsTrigger && !b.IsTrigger) continue;
             if (a.owner == b.owner || (a.body is not null && a.body == b.body)) continue;
+            if (!a.shapeMoved && !b.shapeMoved && StillTouching(a, b)) continue;
             if (!TriggerOverlap(a.shape, b.shape)) continue;
             Touch(a, b);
         }
+    }
+
+    /// <summary>
+    /// A pair that touched in the last step between two colliders whose shapes have not changed
+    /// since still touches (the overlap depends on the shapes alone): renewed without the test.
+    /// Most pairs of a board at rest are such, a socket and its docked part for instance.
+    /// </summary>
+    private bool StillTouching(Collider a, Collider b)
+    {
+        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
+        long key = ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+        if (!pairMap.TryGetValue(key, out var p) || p.Dead || p.TouchedStep != stepIndex - 1
+            || p.GenerationA != a.generation || p.GenerationB != b.generation) return false;
+        p.TouchedStep = stepIndex;
+        return true;
     }
 
     /// <summary>

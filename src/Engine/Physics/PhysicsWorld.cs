@@ -198,7 +198,9 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i]!;
             if (!c.live) continue;
-            c.shape = c.CurrentShape();
+            var next = c.CurrentShape();
+            c.shapeMoved = !next.SameAs(c.shape);
+            c.shape = next;
             var b = c.body;
             if (b is null) continue;
             if (b.boundsStep != stepIndex)

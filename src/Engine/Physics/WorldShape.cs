@@ -31,6 +31,11 @@ internal struct WorldShape
         return s;
     }
 
+    /// <summary>The same volume exactly (the bounds follow from the rest).</summary>
+    public readonly bool SameAs(in WorldShape o) =>
+        Kind == o.Kind && Center == o.Center && AxisX == o.AxisX && AxisY == o.AxisY && AxisZ == o.AxisZ
+        && Half == o.Half && P0 == o.P0 && P1 == o.P1 && Radius == o.Radius;
+
     public static WorldShape Round(Vector3 p0, Vector3 p1, float radius)
     {
         radius = MathF.Abs(radius);
