@@ -8,7 +8,7 @@ namespace Game.Snake;
 /// the sounds, and show the pause panel with resume, restart and home. Resuming gives back the
 /// time scale and the volume it found, so the run goes on from where it stood: paused time never
 /// reaches the game's clock. Escape and P resume too. Only a run under way pauses: not the start
-/// panel, not after the end or death.
+/// panel, not behind an end screen, not after death.
 /// </summary>
 public sealed class RunnerPause : Behaviour
 {
@@ -24,11 +24,16 @@ public sealed class RunnerPause : Behaviour
 
     public override void OnCreate() => World.Controllers.Register(this);
 
+    /// <summary>A run under way: the snake moves and no end screen is up (after the treasure it runs on behind one).</summary>
     private static bool Running()
     {
         var snake = World.Current.Controllers.Find<VZ_SnakeController>();
-        return snake is not null && snake.IsMoving && !snake.isDead;
+        if (snake is null || !snake.IsMoving || snake.isDead) return false;
+        var ui = World.Current.Controllers.Find<UIController>();
+        return ui is null || !(Shown(ui.levelCompleteScorePanel) || Shown(ui.levelCompleteStarsPanel) || Shown(ui.gameOverPanel));
     }
+
+    private static bool Shown(SceneObject? panel) => panel.IsAlive() && panel!.ActiveSelf;
 
     public override void OnUpdate()
     {

@@ -68,6 +68,13 @@ public class RunnerComfortTests
         f.TapUi(FindButton(Pause(f).panel, "Resume"));
         Assert.False(Pause(f).isPaused);
 
+        // At the treasure the snake runs on behind the level-complete panel: no pause there.
+        f.Snake.ReachEnd();
+        Assert.True(f.Snake.IsMoving);
+        f.Host.PressKey(Key.P);
+        f.Host.Step();
+        Assert.False(Pause(f).isPaused);
+
         f.Snake.Death(false);
         f.Host.PressKey(Key.P);
         f.Host.Step();
