@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Frame;
 
-/// <summary>On the start panel: Space or a gamepad's south button taps to start, like a tap on the panel.</summary>
+/// <summary>On the start panel: Space or a gamepad's south button taps to start, like a tap on the panel (not while the settings or the help cover it).</summary>
 public sealed class StartKeys : Behaviour
 {
     public UIController ui = null!;
@@ -14,5 +14,6 @@ public sealed class StartKeys : Behaviour
         if (ui.startPanel.IsAlive() && ui.startPanel!.ActiveSelf && !SettingsOpen()) ui.DeactivateStartPanel();
     }
 
-    private bool SettingsOpen() => ui.settingsPanel.IsAlive() && ui.settingsPanel!.ActiveSelf;
+    private bool SettingsOpen() =>
+        (ui.settingsPanel.IsAlive() && ui.settingsPanel!.ActiveSelf) || World.FindObjectOfType<HelpPanel>()?.IsShowing == true;
 }

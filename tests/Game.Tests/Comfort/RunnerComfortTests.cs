@@ -155,7 +155,13 @@ public class RunnerComfortTests
     {
         using var f = new RunnerFixture();
         f.Host.Step(5);
-        Assert.False(f.Snake.IsMoving);
+        f.Host.PressKey(Key.H);
+        f.Host.Step();
+        f.Host.PressKey(key);
+        f.Host.Step();
+        Assert.False(f.Snake.IsMoving, "not while the help panel covers the start panel");
+        f.Host.PressKey(Key.H);
+        f.Host.Step();
         f.Host.PressKey(key);
         f.Host.Step();
         Assert.True(f.Snake.IsMoving);
