@@ -26,4 +26,10 @@ public sealed class CapsuleCollider : Collider
         float half = MathF.Max(MathF.Abs(Height) * along * 0.5f - r, 0f);
         return WorldShape.Round(c - dir * half, c + dir * half, r);
     }
+
+    private protected override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(Center, Radius);
+        b = new Vector4(Height, (float)Direction, 0f, 0f);
+    }
 }

@@ -19,6 +19,10 @@ public abstract class Collider : Component
     /// <summary>The shape differs from the one of the step before (or may: set whenever unsure).</summary>
     internal bool shapeMoved = true;
     internal RigidBody? body;
+    // What the current shape was built from: an unchanged collider keeps its shape unbuilt.
+    private bool shapeBuilt;
+    private Matrix4x4 builtPose;
+    private Vector4 builtA, builtB;
 
     /// <summary>Overlaps are reported instead of pushing bodies apart. May change at run time.</summary>
     public bool IsTrigger;
@@ -70,6 +74,39 @@ public abstract class Collider : Component
 
     internal WorldShape CurrentShape() => BuildShape(Owner.Transform.LocalToWorld);
 
+    /// <summary>The collider's own fields that its shape is built from, packed for comparison.</summary>
+    private protected abstract void ShapeInputs(out Vector4 a, out Vector4 b);
+
+    /// <summary>
+    /// Brings <see cref="shape"/> up to date for this step, building it only when the pose or
+    /// the shape's fields differ from those it was last built from; sets <see cref="shapeMoved"/>.
+    /// </summary>
+    internal void RefreshShape()
+    {
+        var pose = Owner.Transform.LocalToWorld;
+        ShapeInputs(out var a, out var b);
+        if (shapeBuilt && pose == builtPose && a == builtA && b == builtB)
+        {
+            shapeMoved = false;
+            return;
+        }
+        var next = BuildShape(pose);
+        shapeMoved = !next.SameAs(shape);
+        shape = next;
+        shapeBuilt = true;
+        builtPose = pose;
+        builtA = a;
+        builtB = b;
+    }
+
+    /// <summary>Rebuilds the shape now (the body was moved within the step).</summary>
+    internal void RebuildShape()
+    {
+        shape = CurrentShape();
+        shapeMoved = true;
+        shapeBuilt = false;
+    }
+
     /// <summary>Enabled, alive and on an active object.</summary>
     internal bool IsLive => slot >= 0 && enabled && owner is not null && owner.ActiveInHierarchy;
 
@@ -89,6 +126,7 @@ public abstract class Collider : Component
         inSweep = false;
         shape = default;
         shapeMoved = true;
+        shapeBuilt = false;
         body = null;
     }
 }

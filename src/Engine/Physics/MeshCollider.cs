@@ -13,4 +13,10 @@ public sealed class MeshCollider : Collider
 
     internal override WorldShape BuildShape(in Matrix4x4 localToWorld) =>
         WorldShape.Box(localToWorld, MeshBounds.Center, MeshBounds.Size);
+
+    private protected override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(MeshBounds.Center, 0f);
+        b = new Vector4(MeshBounds.Size, 0f);
+    }
 }

@@ -77,11 +77,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i]!;
-            if (c.live && c.body is { pushed: true })
-            {
-                c.shape = c.CurrentShape();
-                c.shapeMoved = true;
-            }
+            if (c.live && c.body is { pushed: true }) c.RebuildShape();
         }
     }
 

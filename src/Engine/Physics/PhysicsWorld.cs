@@ -198,9 +198,7 @@ public sealed partial class PhysicsWorld
         {
             var c = colliders[i]!;
             if (!c.live) continue;
-            var next = c.CurrentShape();
-            c.shapeMoved = !next.SameAs(c.shape);
-            c.shape = next;
+            c.RefreshShape();
             var b = c.body;
             if (b is null) continue;
             if (b.boundsStep != stepIndex)

@@ -16,4 +16,10 @@ public sealed class SphereCollider : Collider
         float r = MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         return WorldShape.Round(c, c, r);
     }
+
+    private protected override void ShapeInputs(out Vector4 a, out Vector4 b)
+    {
+        a = new Vector4(Center, Radius);
+        b = default;
+    }
 }

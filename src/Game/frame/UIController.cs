@@ -119,8 +119,10 @@ public sealed class UIController : Behaviour
 
     // Count-ups write the counter in start order each frame, so only the newest one that is
     // counting can be seen; older ones skip their writes, and an unchanged value keeps its text.
-    // Payouts overlap (thirty at once on a full board), so each one takes a count-up that is not
-    // running and nothing is allocated per payout.
+    // Payouts overlap (up to about 35 at once on a full board), so each one takes a count-up that
+    // is not running and nothing is allocated per payout. The first payout makes room for a full
+    // board's overlap at once; beyond it the pool doubles.
+    private const int CountUpsAtFirst = 64;
     private readonly List<CountUp> countUpPool = new();
     private readonly char[] moneyChars = new char[AmountChars];
     private int countUps;
@@ -135,7 +137,7 @@ public sealed class UIController : Behaviour
             if (!countUpPool[i].IsRunning) return countUpPool[i];
         // All busy: double the pool, so a rising payout rate soon stops allocating.
         int first = countUpPool.Count;
-        for (int i = Math.Max(4, first); i > 0; i--) countUpPool.Add(new CountUp(this));
+        for (int i = Math.Max(CountUpsAtFirst, first); i > 0; i--) countUpPool.Add(new CountUp(this));
         return countUpPool[first];
     }
 

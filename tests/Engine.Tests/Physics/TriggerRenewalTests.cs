@@ -61,6 +61,54 @@ public class TriggerRenewalTests
         Assert.Equal(0, host.World.Physics.TriggerPairCount);
     }
 
+    // A capsule trigger along x (height 4, radius 0.2) and a mesh trigger (bounds 4 × 0.4 × 0.4), each with a ball at x = 1.5.
+    [Theory]
+    [InlineData("capsule height")]
+    [InlineData("capsule direction")]
+    [InlineData("capsule radius")]
+    [InlineData("mesh bounds")]
+    public void Capsule_and_mesh_fields_changed_at_rest_end_the_pair(string change)
+    {
+        var log = new List<string>();
+        CapsuleCollider capsule = null!;
+        MeshCollider mesh = null!;
+        bool onMesh = change.StartsWith("mesh");
+        using var host = Host(_ =>
+        {
+            var shape = Object("shape", Vector3.Zero);
+            if (onMesh)
+            {
+                mesh = shape.AddComponent<MeshCollider>();
+                mesh.MeshBounds = new Bounds(Vector3.Zero, new Vector3(4f, 0.4f, 0.4f));
+                mesh.IsTrigger = true;
+            }
+            else
+            {
+                capsule = shape.AddComponent<CapsuleCollider>();
+                capsule.Direction = Axis.X;
+                capsule.Height = 4f;
+                capsule.Radius = 0.2f;
+                capsule.IsTrigger = true;
+            }
+            Record(shape, log);
+            Sphere(Object("ball", new Vector3(1.5f, 0.35f, 0f)), 0.3f);
+        });
+        host.Step(4);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["shape stay ball"], log);
+        switch (change)
+        {
+            case "capsule height": capsule.Height = 2f; break;      // ends at x = 1
+            case "capsule direction": capsule.Direction = Axis.Z; break;
+            case "capsule radius": capsule.Radius = 0.01f; break;   // the ball, 0.35 up, is 0.05 above it
+            case "mesh bounds": mesh.MeshBounds = new Bounds(Vector3.Zero, new Vector3(2f, 0.4f, 0.4f)); break;
+        }
+        log.Clear();
+        host.Step();
+        Assert.Equal(["shape exit ball"], log);
+    }
+
     [Fact]
     public void A_collider_switched_off_and_on_at_rest_enters_afresh()
     {
