@@ -42,7 +42,11 @@ internal static partial class ShaderSources
             fragUV = uv;
         #ifdef INSTANCED
             // mvp holds view and projection only; the model matrix comes per instance.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // Scene transforms are rotation times scale, so the inverse transpose is the matrix
+            // with each column divided by its squared length: three dots, not an inverse per vertex.
+            mat3 m3 = mat3(instanceTransform);
+            vec3 invSq = 1.0 / max(vec3(dot(m3[0], m3[0]), dot(m3[1], m3[1]), dot(m3[2], m3[2])), vec3(1e-12));
+            fragNormal = m3 * (vertexNormal * invSq);
             gl_Position = mvp * instanceTransform * vec4(pos, 1.0);
         #else
             fragNormal = mat3(matNormal) * vertexNormal;
