@@ -174,8 +174,8 @@ public class RunnerComfortTests
         using var f = new RunnerFixture(() =>
         {
             var level = RunnerFixture.Straight();
-            level.cars.Add(new CarSpec { distance = 150f, x = -2f, eatIndex = 2 });
-            level.cars.Add(new CarSpec { distance = 200f, x = 2f, eatIndex = 5 });
+            level.cars.Add(new CarEntry { distance = 150f, x = -2f, eatIndex = 2 });
+            level.cars.Add(new CarEntry { distance = 200f, x = 2f, eatIndex = 5 });
             return level;
         });
         f.Host.Step();

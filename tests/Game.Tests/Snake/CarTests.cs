@@ -7,7 +7,7 @@ namespace Game.Tests.Snake;
 
 public sealed class CarTests
 {
-    private static RunnerFixture With(params CarSpec[] cars) => new(() =>
+    private static RunnerFixture With(params CarEntry[] cars) => new(() =>
     {
         var level = RunnerFixture.Straight();
         level.cars.AddRange(cars);
@@ -19,7 +19,7 @@ public sealed class CarTests
     [Fact]
     public void A_car_of_the_snakes_size_is_eaten_and_shows_green()
     {
-        using var f = With(new CarSpec { distance = 25, x = 0, eatIndex = 4, speed = 0 });
+        using var f = With(new CarEntry { distance = 25, x = 0, eatIndex = 4, speed = 0 });
         var car = OnlyCar(f);
         f.Snake.Grow(2, false);
         f.Host.Step();
@@ -36,7 +36,7 @@ public sealed class CarTests
     [Fact]
     public void A_car_one_bigger_shows_red_and_its_touch_costs_one()
     {
-        using var f = With(new CarSpec { distance = 25, x = 0, eatIndex = 4, speed = 0 });
+        using var f = With(new CarEntry { distance = 25, x = 0, eatIndex = 4, speed = 0 });
         var car = OnlyCar(f);
         f.Snake.Grow(1, false);
         Assert.Equal(car.redTxtClr, car.hitPointText.Color); // recoloured at once, without a touch
@@ -50,7 +50,7 @@ public sealed class CarTests
     [Fact]
     public void A_car_of_five_against_size_three_leaves_size_one_stops_and_never_hurts_again()
     {
-        using var f = With(new CarSpec { distance = 25, x = 0, eatIndex = 5, speed = 3, movementStartDistance = 50 });
+        using var f = With(new CarEntry { distance = 25, x = 0, eatIndex = 5, speed = 3, movementStartDistance = 50 });
         var car = OnlyCar(f);
         f.Snake.Grow(1, false);
         f.TapStart();
@@ -69,7 +69,7 @@ public sealed class CarTests
     public void A_car_waits_until_the_head_is_within_its_start_distance_and_sprints_at_half_of_it()
     {
         // Head starts at distance 3: the car is 60 ahead, and weaves at 4 units a second once it starts.
-        using var f = With(new CarSpec { distance = 63, x = 0, eatIndex = 1, speed = 4, weave = new WeaveSpec { amplitude = 1f } });
+        using var f = With(new CarEntry { distance = 63, x = 0, eatIndex = 1, speed = 4, weave = new WeaveEntry { amplitude = 1f } });
         var car = OnlyCar(f);
         Assert.NotNull(car.zigzag);
         f.TapStart();
@@ -87,7 +87,7 @@ public sealed class CarTests
     [Fact]
     public void A_road_car_the_head_passes_by_ten_units_stops_for_good()
     {
-        using var f = With(new CarSpec { distance = 30, x = 3.8f, eatIndex = 9, speed = 3 });
+        using var f = With(new CarEntry { distance = 30, x = 3.8f, eatIndex = 9, speed = 3 });
         var car = OnlyCar(f);
         f.TapStart();
         Assert.True(f.Host.StepUntil(() => car.isMoving, 120));
@@ -103,7 +103,7 @@ public sealed class CarTests
     [Fact]
     public void After_the_snakes_death_a_cars_collider_is_solid()
     {
-        using var f = With(new CarSpec { distance = 80, x = 0, eatIndex = 1 });
+        using var f = With(new CarEntry { distance = 80, x = 0, eatIndex = 1 });
         var car = OnlyCar(f);
         Assert.True(car.GetComponent<Collider>()!.IsTrigger);
         f.Snake.Death(false);

@@ -17,8 +17,8 @@ public sealed class LevelEndTests
 
     private static RunnerFixture EndZone(int blocks, int[] hp, float treasureAt = 0f) => Level(l =>
     {
-        l.endZone = new EndZoneSpec { distance = 30, blocks = blocks, hp = hp, spacing = 4 };
-        if (treasureAt > 0f) l.treasure = new TreasureSpec { distance = treasureAt };
+        l.endZone = new EndZoneEntry { distance = 30, blocks = blocks, hp = hp, spacing = 4 };
+        if (treasureAt > 0f) l.treasure = new TreasureEntry { distance = treasureAt };
     });
 
     [Theory]
@@ -26,7 +26,7 @@ public sealed class LevelEndTests
     [InlineData(5, true)]
     public void A_block_as_strong_as_the_snake_breaks_and_the_snake_dies_with_size_zero(int hp, bool end)
     {
-        using var f = end ? EndZone(1, [hp]) : Level(l => l.blocks.Add(new BlockSpec { distance = 20, x = 0, hp = hp, width = 10 }));
+        using var f = end ? EndZone(1, [hp]) : Level(l => l.blocks.Add(new BlockEntry { distance = 20, x = 0, hp = hp, width = 10 }));
         f.Snake.Grow(3, false);
         f.Snake.coinsCollected = 100;
         f.TapStart();
@@ -43,7 +43,7 @@ public sealed class LevelEndTests
     [Fact]
     public void A_block_stronger_than_the_snake_kills_it_at_once()
     {
-        using var f = Level(l => l.blocks.Add(new BlockSpec { distance = 20, x = 0, hp = 5, width = 10 }));
+        using var f = Level(l => l.blocks.Add(new BlockEntry { distance = 20, x = 0, hp = 5, width = 10 }));
         f.Snake.Grow(2, false);
         f.TapStart();
         Assert.True(f.Host.StepUntil(() => f.Snake.isDead, 300));
@@ -114,7 +114,7 @@ public sealed class LevelEndTests
     [Fact]
     public void A_wall_in_the_way_throws_the_snake_back_and_it_runs_again()
     {
-        using var f = Level(l => l.walls.Add(new WallSpec { distance = 20, x = 0, width = 10 }));
+        using var f = Level(l => l.walls.Add(new WallEntry { distance = 20, x = 0, width = 10 }));
         f.TapStart();
         Assert.True(f.Host.StepUntil(() => f.Snake.speed < 0f, 300));
         float wallZ = f.World.FindObjectOfType<WallTrigger>()!.Transform.Position.Z;
@@ -129,8 +129,8 @@ public sealed class LevelEndTests
         using var f = Level(l =>
         {
             l.startDistance = 60;
-            l.walls.Add(new WallSpec { distance = 100, x = 3.5f, width = 3 });
-            l.cars.Add(new CarSpec { distance = 95, x = 3.5f, eatIndex = 9, speed = 5, movementStartDistance = 80 });
+            l.walls.Add(new WallEntry { distance = 100, x = 3.5f, width = 3 });
+            l.cars.Add(new CarEntry { distance = 95, x = 3.5f, eatIndex = 9, speed = 5, movementStartDistance = 80 });
         });
         f.TapStart();
         f.Snake.HitWall();
@@ -143,7 +143,7 @@ public sealed class LevelEndTests
     [Fact]
     public void Blocks_snap_to_the_road_along_its_length_only()
     {
-        using var f = Level(l => l.blocks.Add(new BlockSpec { distance = 40, x = 2, hp = 3 }));
+        using var f = Level(l => l.blocks.Add(new BlockEntry { distance = 40, x = 2, hp = 3 }));
         var block = f.World.Components<VZ_Obstacle>().Single();
         Assert.Equal("3", block.hpTxt.Text);
         Assert.Equal(2f, block.Transform.Position.X, 4);

@@ -16,7 +16,7 @@ public sealed class StallTests
         {
             var l = RunnerFixture.Straight();
             l.road = [[0, 0, 0], [2, 3, 60], [-1, 1, 120], [0, 0, 200]];
-            l.walls.Add(new WallSpec { distance = 40, x = 0, width = 10 });
+            l.walls.Add(new WallEntry { distance = 40, x = 0, width = 10 });
             return l;
         });
         f.TapStart();

@@ -21,11 +21,11 @@ public sealed class RunnerLevel
     /// <summary>Snake's forward speed and where along the road it starts.</summary>
     public float speed = 10f;
     public float startDistance = 3f;
-    public List<CarSpec> cars = new();
-    public List<BlockSpec> blocks = new();
-    public List<WallSpec> walls = new();
-    public EndZoneSpec? endZone;
-    public TreasureSpec? treasure;
+    public List<CarEntry> cars = new();
+    public List<BlockEntry> blocks = new();
+    public List<WallEntry> walls = new();
+    public EndZoneEntry? endZone;
+    public TreasureEntry? treasure;
 
     public Vector3[] RoadPoints()
     {
@@ -40,25 +40,25 @@ public sealed class RunnerLevel
 }
 
 /// <summary>A car: where it waits, its size class, driving speed and start distance, and an optional weave.</summary>
-public sealed class CarSpec
+public sealed class CarEntry
 {
     public float distance;
     public float x;
     public int eatIndex = 1;
     public float speed = 4f;
     public float movementStartDistance = 50f;
-    public WeaveSpec? weave;
+    public WeaveEntry? weave;
 }
 
 /// <summary>A sideways swing about the car's start x.</summary>
-public sealed class WeaveSpec
+public sealed class WeaveEntry
 {
     public float amplitude = 2f;
     public float frequency = 2f;
 }
 
 /// <summary>A block on the road with its strength and the multiplier it hands over.</summary>
-public sealed class BlockSpec
+public sealed class BlockEntry
 {
     public float distance;
     public float x;
@@ -68,7 +68,7 @@ public sealed class BlockSpec
 }
 
 /// <summary>A wall standing on the road: its centre's distance and x, its width across and depth along the road.</summary>
-public sealed class WallSpec
+public sealed class WallEntry
 {
     public float distance;
     public float x;
@@ -78,7 +78,7 @@ public sealed class WallSpec
 }
 
 /// <summary>The row of end blocks across the road, each on a multiplier tile.</summary>
-public sealed class EndZoneSpec
+public sealed class EndZoneEntry
 {
     public float distance;
     public int blocks = 5;
@@ -95,7 +95,7 @@ public sealed class EndZoneSpec
 }
 
 /// <summary>The treasure at the road's end.</summary>
-public sealed class TreasureSpec
+public sealed class TreasureEntry
 {
     public float distance;
 }

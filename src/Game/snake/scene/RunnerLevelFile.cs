@@ -154,9 +154,9 @@ public static class RunnerLevelFile
             return list;
         }
 
-        private CarSpec? Car(JsonElement e, string path, float length)
+        private CarEntry? Car(JsonElement e, string path, float length)
         {
-            var c = new CarSpec
+            var c = new CarEntry
             {
                 distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
                 eatIndex = Whole(e, "eatIndex", path + ".eatIndex", 1, 1, 9999),
@@ -167,7 +167,7 @@ public static class RunnerLevelFile
             if (e.TryGetProperty("weave", out var w))
             {
                 if (w.ValueKind != JsonValueKind.Object) { Fail(path + ".weave", $"must be an object, got {Kind(w)}"); return c; }
-                c.weave = new WeaveSpec
+                c.weave = new WeaveEntry
                 {
                     amplitude = Number(w, "amplitude", path + ".weave.amplitude", 2f, 0f, RoadHalfWidth, required: false),
                     frequency = Number(w, "frequency", path + ".weave.frequency", 2f, 0f, 20f, required: false),
@@ -176,9 +176,9 @@ public static class RunnerLevelFile
             return c;
         }
 
-        private BlockSpec? Block(JsonElement e, string path, float length)
+        private BlockEntry? Block(JsonElement e, string path, float length)
         {
-            var b = new BlockSpec
+            var b = new BlockEntry
             {
                 distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
                 hp = Whole(e, "hp", path + ".hp", 1, 1, 9999),
@@ -189,9 +189,9 @@ public static class RunnerLevelFile
             return b;
         }
 
-        private WallSpec? Wall(JsonElement e, string path, float length)
+        private WallEntry? Wall(JsonElement e, string path, float length)
         {
-            var w = new WallSpec
+            var w = new WallEntry
             {
                 distance = Number(e, "distance", path + ".distance", 0f, 0f, length),
                 width = Number(e, "width", path + ".width", 3f, 0.2f, 2f * RoadHalfWidth, required: false),
@@ -202,12 +202,12 @@ public static class RunnerLevelFile
             return w;
         }
 
-        private EndZoneSpec? EndZone(JsonElement root, float length)
+        private EndZoneEntry? EndZone(JsonElement root, float length)
         {
             if (Error is not null) return null;
             if (!root.TryGetProperty("endZone", out var e)) { Fail("endZone", "is required"); return null; }
             if (e.ValueKind != JsonValueKind.Object) { Fail("endZone", $"must be an object, got {Kind(e)}"); return null; }
-            var z = new EndZoneSpec
+            var z = new EndZoneEntry
             {
                 distance = Number(e, "distance", "endZone.distance", 0f, 0f, length),
                 blocks = Whole(e, "blocks", "endZone.blocks", 5, 1, 30),
@@ -232,12 +232,12 @@ public static class RunnerLevelFile
             return z;
         }
 
-        private TreasureSpec? Treasure(JsonElement root, EndZoneSpec zone, float length)
+        private TreasureEntry? Treasure(JsonElement root, EndZoneEntry zone, float length)
         {
             if (!root.TryGetProperty("treasure", out var e)) { Fail("treasure", "is required"); return null; }
             if (e.ValueKind != JsonValueKind.Object) { Fail("treasure", $"must be an object, got {Kind(e)}"); return null; }
             float after = zone.distance + (zone.blocks - 1) * zone.spacing + 1f;
-            var t = new TreasureSpec { distance = Number(e, "distance", "treasure.distance", 0f, 0f, length) };
+            var t = new TreasureEntry { distance = Number(e, "distance", "treasure.distance", 0f, 0f, length) };
             if (Error is null && t.distance < after) Fail("treasure.distance", $"must lie after the end zone (at least {F(after)}), got {F(t.distance)}");
             return t;
         }

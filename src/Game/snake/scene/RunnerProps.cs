@@ -39,34 +39,34 @@ public static class RunnerProps
         return t;
     }
 
-    public static VZ_Car Car(RoadPath road, CarSpec spec, SceneObject coinFX, Dictionary<int, Material> materials)
+    public static VZ_Car Car(RoadPath road, CarEntry entry, SceneObject coinFX, Dictionary<int, Material> materials)
     {
-        var p = road.PointAtDistance(spec.distance);
-        var rot = road.RotationAtDistance(spec.distance);
+        var p = road.PointAtDistance(entry.distance);
+        var rot = road.RotationAtDistance(entry.distance);
         Transform? parent = null;
         ZigZagMotion? weave = null;
-        if (spec.weave is not null)
+        if (entry.weave is not null)
         {
             var w = new SceneObject("Weaver");
-            w.Transform.Position = new Vector3(spec.x, p.Y, p.Z);
+            w.Transform.Position = new Vector3(entry.x, p.Y, p.Z);
             w.Transform.Rotation = rot;
             weave = w.AddComponent<ZigZagMotion>();
             weave.enableZigZag = true;
-            weave.amplitude = spec.weave.amplitude;
-            weave.frequency = spec.weave.frequency;
-            weave.speed = spec.speed;
+            weave.amplitude = entry.weave.amplitude;
+            weave.frequency = entry.weave.frequency;
+            weave.speed = entry.speed;
             parent = w.Transform;
         }
         var o = new SceneObject("Car", parent);
-        o.Transform.Position = new Vector3(spec.x, p.Y, p.Z);
+        o.Transform.Position = new Vector3(entry.x, p.Y, p.Z);
         o.Transform.Rotation = parent is null ? rot * MathX.Euler(0f, 180f, 0f) : rot;
         var volume = o.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Center = new Vector3(0f, 0.6f, 0f);
         volume.Size = new Vector3(CarWidth, 1.2f, CarLength);
 
-        if (!materials.TryGetValue(spec.eatIndex, out var paint))
-            materials[spec.eatIndex] = paint = new Material("Car" + spec.eatIndex) { Color = CarColors[(spec.eatIndex - 1) % CarColors.Length] };
+        if (!materials.TryGetValue(entry.eatIndex, out var paint))
+            materials[entry.eatIndex] = paint = new Material("Car" + entry.eatIndex) { Color = CarColors[(entry.eatIndex - 1) % CarColors.Length] };
         var model = new SceneObject("Model", o.Transform) { Layer = Layers.IgnorePointer };
         var body = Piece(model.Transform, "Body", new Vector3(0f, 0.45f, 0f), new Vector3(CarWidth, 0.55f, CarLength), paint);
         Piece(model.Transform, "Cabin", new Vector3(0f, 0.9f, -0.1f), new Vector3(CarWidth * 0.8f, 0.45f, CarLength * 0.5f), Glass);
@@ -84,9 +84,9 @@ public static class RunnerProps
         label.AddComponent<LabelRange>();
 
         var car = o.AddComponent<VZ_Car>();
-        car.eatIndex = spec.eatIndex;
-        car.speed = spec.speed;
-        car.movementStartDistance = spec.movementStartDistance;
+        car.eatIndex = entry.eatIndex;
+        car.speed = entry.speed;
+        car.movementStartDistance = entry.movementStartDistance;
         car.hitPointText = text;
         car.coinFX = coinFX;
         car.mesh = body.GetComponent<MeshRenderer>();
@@ -149,7 +149,7 @@ public static class RunnerProps
 
     private static readonly Material TileMat = new("EndTile") { Color = Color.White };
 
-    public static VZ_End_ObstacleController EndZone(RoadPath road, EndZoneSpec z, SceneObject blockFX, Material paint)
+    public static VZ_End_ObstacleController EndZone(RoadPath road, EndZoneEntry z, SceneObject blockFX, Material paint)
     {
         var o = new SceneObject("EndZone");
         var controller = o.AddComponent<VZ_End_ObstacleController>();
@@ -166,7 +166,7 @@ public static class RunnerProps
         return controller;
     }
 
-    public static VZ_End_Treasure Treasure(RoadPath road, TreasureSpec t)
+    public static VZ_End_Treasure Treasure(RoadPath road, TreasureEntry t)
     {
         var p = road.PointAtDistance(t.distance);
         var o = new SceneObject("Treasure");

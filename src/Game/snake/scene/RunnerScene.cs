@@ -213,7 +213,7 @@ public static class RunnerScene
 
     // ---- walls ------------------------------------------------------------------------
 
-    public static SceneObject BuildWall(RoadPath road, WallSpec w, SnakeArt art)
+    public static SceneObject BuildWall(RoadPath road, WallEntry w, SnakeArt art)
     {
         var p = road.PointAtDistance(w.distance);
         var rot = road.RotationAtDistance(w.distance);
