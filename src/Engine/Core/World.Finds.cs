@@ -29,17 +29,40 @@ public sealed partial class World
     /// The first component of a type on an active object of the loaded scenes, including ones
     /// not yet alive (so creation code can find its neighbours regardless of creation order).
     /// </summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstOfType<T>(Scenes.Active.roots, includeInactive) ?? FirstOfType<T>(Scenes.Persistent.roots, includeInactive);
+
+    // The same walk as the list of loaded objects, parents first, stopping at the first match
+    // without gathering the objects (game code looks up managers this way when it plays a sound).
+    private static T? FirstOfType<T>(List<SceneObject> objects, bool includeInactive) where T : class
     {
-        var found = new List<T>();
-        FindObjectsOfType(found, includeInactive, firstOnly: true);
-        return found.Count > 0 ? found[0] : null;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var found = FirstOfType<T>(objects[i], includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
-    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
-        FindObjectsOfType(results, includeInactive, firstOnly: false);
+    private static T? FirstOfType<T>(SceneObject o, bool includeInactive) where T : class
+    {
+        if (o.destroyed) return null;
+        if (includeInactive || o.ActiveInHierarchy)
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].destroyed) return t;
+        }
+        var children = o.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FirstOfType<T>(children[i].Object, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
 
-    private void FindObjectsOfType<T>(List<T> results, bool includeInactive, bool firstOnly) where T : class
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         foreach (var o in LoadedObjects())
         {
@@ -48,7 +71,6 @@ public sealed partial class World
             {
                 if (c is not T t || c.destroyed) continue;
                 results.Add(t);
-                if (firstOnly) return;
             }
         }
     }
