@@ -12,7 +12,9 @@ namespace Engine;
 public sealed class Transform
 {
     public readonly SceneObject Object;
-    internal readonly List<Transform> children = new();
+    // Most objects never get a child: they share one empty list until their first.
+    private static readonly List<Transform> NoChildren = new(0);
+    internal List<Transform> children = NoChildren;
     private Transform? parent;
 
     private Vector3 localPosition;
@@ -51,7 +53,7 @@ public sealed class Transform
         else oldScene?.roots.Remove(Object);
 
         parent = newParent;
-        if (newParent is not null) newParent.children.Add(this);
+        newParent?.AddChild(this);
 
         var newScene = newParent is not null ? newParent.Object.scene : oldScene;
         if (newParent is null && newScene is not null) newScene.roots.Add(Object);
@@ -73,8 +75,14 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = newParent;
-        newParent.children.Add(this);
+        newParent.AddChild(this);
         MarkDirty();
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (children == NoChildren) children = new List<Transform>();
+        children.Add(child);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

@@ -166,10 +166,20 @@ public sealed class ParticleEffect : Behaviour
     {
         int cap = Math.Max(0, MaxParticles);
         if (particles.Length == cap) return;
-        var next = new Particle[cap];
+        var buffers = World.ParticleBuffers;
+        var next = buffers.Rent(cap);
         count = Math.Min(count, cap);
         Array.Copy(particles, next, count);
+        buffers.Return(particles);
         particles = next;
+    }
+
+    // The array goes to the next effect of its size; nothing is drawn or simulated past this.
+    public override void OnDestroy()
+    {
+        World.ParticleBuffers.Return(particles);
+        particles = [];
+        count = 0;
     }
 
     private static Vector3 SphereDirection(Rng rng)
