@@ -25,6 +25,17 @@ public sealed class BezierCurve : Behaviour
         this.endTangent = endTangent;
     }
 
+    // Where this segment's handles report a move (the rope binds them).
+    internal void TakeStartTangent(Transform moved)
+    {
+        if (Alive) startTangent = moved;
+    }
+
+    internal void TakeEndTangent(Transform moved)
+    {
+        if (Alive) endTangent = moved;
+    }
+
     /// <summary>The curve point at <paramref name="t"/> (not clamped).</summary>
     public Vector3 GetPoint(float t)
     {

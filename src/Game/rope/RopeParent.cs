@@ -23,11 +23,13 @@ public sealed class RopeParent : Behaviour
     public const float MarkerSize = 0.1f;
     /// <summary>The rope's own marker is this share of its radius.</summary>
     public const float RopeMarkerShare = 0.9f;
+    // Points the lists hold before they grow: a full-size snake eats without regrowing them.
+    private const int ListRoom = 32;
 
     public DisplayCategory displayCategory = DisplayCategory.Rigid;
     public SceneObject? controlSphereParent;
     public SceneObject? bezierCurveParent;
-    public List<Transform> splinePoints = new();
+    public List<Transform> splinePoints = new(ListRoom);
     public bool rigid;
     public bool FABRIK;
     public bool physics = true;
@@ -53,10 +55,10 @@ public sealed class RopeParent : Behaviour
     public int FABRIK_maxIterations = 1000;
     public float FABRIK_minAcceptableDistance = 0.1f;
     public float FABRIK_lengthBetweenNeigbours = 1f;
-    public List<BezierCurve> bezierCurves = new();
-    public List<DraggableSphere> controlSpheres = new();
+    public List<BezierCurve> bezierCurves = new(ListRoom);
+    public List<DraggableSphere> controlSpheres = new(2 * ListRoom);
     public List<SceneObject> slask = new();
-    public List<SplinePointConstraint> splinePointConstraints = new();
+    public List<SplinePointConstraint> splinePointConstraints = new(ListRoom);
     public Transform? lastPoint;
 
     // The one mesh every rebuild writes into.
@@ -64,6 +66,9 @@ public sealed class RopeParent : Behaviour
 
     // The colliders as they stand for this frame's point steps, shared by all of the rope's points.
     private readonly ColliderSnapshot colliders = new();
+
+    /// <summary>Colliders found by one point's capsule query; the points step one at a time and share it.</summary>
+    internal readonly List<Collider> capsuleHits = new(8);
 
     /// <summary>The colliders the points test their capsules against, taken once per frame (and again after a fixed step or a new collider).</summary>
     public ColliderSnapshot Colliders
@@ -118,8 +123,6 @@ public sealed class RopeParent : Behaviour
         c.freezeRotation = freezeRotation;
         c.ropeParent = this;
         c.gravity = pointGravity;
-        c.neighbours = new List<SplinePointConstraint>();
-        c.neighbourMaxDistances = new List<float>();
 
         if (n > 0)
         {
@@ -179,9 +182,7 @@ public sealed class RopeParent : Behaviour
 
     // A handle left behind by a removed segment no longer reaches it.
     private static void Bind(DraggableSphere handle, BezierCurve bezierCurve, bool start) =>
-        handle.onDragEnd = start
-            ? moved => { if (bezierCurve.IsAlive()) bezierCurve.startTangent = moved; }
-    : moved => { if (bezierCurve.IsAlive()) bezierCurve.endTangent = moved; };
+        handle.onDragEnd = start ? bezierCurve.TakeStartTangent : bezierCurve.TakeEndTangent;
 
     /// <summary>A white debug marker at <paramref name="position"/>.</summary>
     public SceneObject ShowPosition(Vector3 position)
@@ -246,10 +247,10 @@ public sealed class RopeParent : Behaviour
     {
         if (!DestroyAll())
             Log.Info(DeleteErrorText);
-        bezierCurves = new List<BezierCurve>();
-        splinePoints = new List<Transform>();
-        controlSpheres = new List<DraggableSphere>();
-        splinePointConstraints = new List<SplinePointConstraint>();
+        bezierCurves = new List<BezierCurve>(ListRoom);
+        splinePoints = new List<Transform>(ListRoom);
+        controlSpheres = new List<DraggableSphere>(2 * ListRoom);
+        splinePointConstraints = new List<SplinePointConstraint>(ListRoom);
         slask = new List<SceneObject>();
         var filter = GetComponent<MeshFilter>();
         if (filter?.Mesh is { IsReadOnly: false } mesh) mesh.Clear();

@@ -37,9 +37,6 @@ public sealed class SplinePointConstraint : Behaviour
     private Vector3 offset;
     public Quaternion staticRotation = Quaternion.Identity;
 
-    // Colliders found by one capsule query, reused step after step.
-    private readonly List<Collider> hits = new(8);
-
     public override void OnStart()
     {
         targetPosition = Transform.Position;
@@ -114,6 +111,7 @@ public sealed class SplinePointConstraint : Behaviour
         // Collisions along the capsule to each neighbour, against the rope's snapshot of the colliders.
         float radius = rope.radius + CollisionMargin;
         var colliders = collisionLayerMask != 0 ? rope.Colliders : null;
+        var hits = rope.capsuleHits;
         for (int i = 0; colliders is not null && i < neighbours.Count; i++)
         {
             var other = neighbours[i];
