@@ -17,18 +17,18 @@ internal sealed class LampLighting
     // A lit lamp is lit again by every pulse, several times a second on a busy board, and a
     // dark one on every lap of a slow wire: its three timed works are restartable routines,
     // started afresh at each lighting without allocating.
-    private readonly StopLampRoutine stopLampRoutine;
+    private readonly FrameTimer stopLampRoutine;
     private readonly PayoutRoutine payoutRoutine;
-    private readonly GraceRoutine graceRoutine;
+    private readonly FrameTimer graceRoutine;
     private double nextPayoutAt;
     private int shownIncome = int.MinValue;
 
     public LampLighting(QX_Part part)
     {
         this.part = part;
-        stopLampRoutine = new StopLampRoutine(this);
+        stopLampRoutine = new FrameTimer(this, PutOut);
         payoutRoutine = new PayoutRoutine(this);
-        graceRoutine = new GraceRoutine(this);
+        graceRoutine = new FrameTimer(this, EndGrace);
     }
 
     public QX_Part Part => part;
@@ -123,14 +123,14 @@ internal sealed class LampLighting
         }
     }
 
-    private StopLampRoutine _StopLamp(float duration)
+    private FrameTimer _StopLamp(float duration)
     {
         stopLampRoutine.duration = duration;
         return stopLampRoutine;
     }
 
-    /// <summary>Counts the frames' time to <see cref="duration"/>, then puts the lamp out.</summary>
-    private sealed class StopLampRoutine(LampLighting lamp) : RestartableRoutine
+    /// <summary>Counts the frames' time to <see cref="duration"/>, then runs its action once.</summary>
+    private sealed class FrameTimer(LampLighting lamp, System.Action done) : RestartableRoutine
     {
         public float duration;
         private float t;
@@ -148,7 +148,7 @@ internal sealed class LampLighting
             if (begun) t += lamp.World.Time.DeltaTime;
             begun = true;
             if (t < duration) return true;
-            lamp.PutOut();
+            done();
             return false;
         }
     }
@@ -169,31 +169,16 @@ internal sealed class LampLighting
         }
     }
 
-    private GraceRoutine RevokeCanEmit() => graceRoutine;
-
     /// <summary>A dark lamp keeps counting as earning for 5 s at level 1 down to 1 s at level 10.</summary>
-    private sealed class GraceRoutine(LampLighting lamp) : RestartableRoutine
+    private FrameTimer RevokeCanEmit()
     {
-        private float duration;
-        private float t;
-        private bool begun;
+        graceRoutine.duration = CircuitTuning.LampGraceSeconds(part.partLevel);
+        return graceRoutine;
+    }
 
-        protected override void Begin()
-        {
-            duration = CircuitTuning.LampGraceSeconds(lamp.part.partLevel);
-            t = 0f;
-            begun = false;
-        }
-
-        protected override bool Step(out Wait wait)
-        {
-            wait = Wait.NextFrame;
-            if (begun) t += lamp.World.Time.DeltaTime;
-            begun = true;
-            if (t < duration) return true;
-            lamp.part.canEmit = false;
-            lamp.World.Log.Info("Lamp emmitance stopped");
-            return false;
-        }
+    private void EndGrace()
+    {
+        part.canEmit = false;
+        World.Log.Info("Lamp emmitance stopped");
     }
 }
