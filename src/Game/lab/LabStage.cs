@@ -46,11 +46,12 @@ public static class LabStage
         return o;
     }
 
-    /// <summary>A lit shape with its mesh and a material of one colour.</summary>
-    public static SceneObject Shape(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
+    /// <summary>A lit shape with its mesh and a material of one colour; under <paramref name="parent"/>, placed locally.</summary>
+    public static SceneObject Shape(string name, Mesh mesh, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
     {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
+        var o = new SceneObject(name, parent);
+        if (parent is null) o.Transform.Position = position;
+        else o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = color };

@@ -31,7 +31,7 @@ public static class JoystickMoversLab
         var turner = character.AddComponent<JoystickMovement>();
         KitLabStage.Label(character.Transform, "turns toward the stick", new Vector3(0f, 1.35f, 0f));
 
-        var ball = KitLabStage.Shape(Primitives.Sphere, "Ball", new Vector3(0.8f, -0.5f, 0f), new Vector3(0.8f), KitLabStage.Coral);
+        var ball = LabStage.Shape("Ball", Primitives.Sphere, new Vector3(0.8f, -0.5f, 0f), new Vector3(0.8f), KitLabStage.Coral);
         KitLabStage.Label(ball.Transform, "moved by drawn stick", new Vector3(0f, 0.8f, 0f));
         var ring = Sprite("Drawn ring", KitLabStage.Ring, 2f, 0);
         var knob = Sprite("Drawn knob", KitLabStage.Disc, 0.7f, 1);

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Game.Lab;
 
-/// <summary>Pieces the kit's lab scenes share beside <see cref="LabStage"/>: parented shapes, labels, hint and read-out lines, circle sprites.</summary>
+/// <summary>Pieces the kit's lab scenes share beside <see cref="LabStage"/>: boxes, labels, hint and read-out lines, circle sprites.</summary>
 internal static class KitLabStage
 {
     public static readonly Color Ink = Color.FromHex("#F2F4FF");
@@ -23,19 +23,8 @@ internal static class KitLabStage
     /// <summary>A white rim round a faint disc.</summary>
     public static Texture2D Ring => ring.Value;
 
-    public static SceneObject Shape(Mesh mesh, string name, Vector3 position, Vector3 scale, Color color, Transform? parent = null)
-    {
-        var o = new SceneObject(name, parent);
-        if (parent is null) o.Transform.Position = position;
-        else o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { Color = color };
-        return o;
-    }
-
     public static SceneObject Box(string name, Vector3 position, Vector3 scale, Color color, Transform? parent = null) =>
-        Shape(Primitives.Cube, name, position, scale, color, parent);
+        LabStage.Shape(name, Primitives.Cube, position, scale, color, parent);
 
     /// <summary>A world label <paramref name="offset"/> from its object, moving with it but not turning with it.</summary>
     public static TextMesh Label(Transform of, string text, Vector3 offset, float fontSize = 34f)

@@ -43,14 +43,14 @@ public static class PointerMoversLab
         turner.AddComponent<DragMouseToRotate>();
         KitLabStage.Label(turner.Transform, "turns with any drag", new Vector3(0f, 1.4f, 0f));
 
-        var dial = KitLabStage.Shape(Primitives.Cylinder, "Dial", new Vector3(1.8f, -1.2f, 0f), new Vector3(1.6f, 0.5f, 1.6f), KitLabStage.Gold);
+        var dial = LabStage.Shape("Dial", Primitives.Cylinder, new Vector3(1.8f, -1.2f, 0f), new Vector3(1.6f, 0.5f, 1.6f), KitLabStage.Gold);
         dial.Transform.Rotation = MathX.Euler(-25f, 0f, 0f);
         dial.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         KitLabStage.Box("Dial mark", new Vector3(0f, 1.02f, 0.3f), new Vector3(0.12f, 0.05f, 0.5f), KitLabStage.Slate, dial.Transform);
         dial.AddComponent<RotateClickedObject>();
         KitLabStage.Label(dial.Transform, "turns when pressed", new Vector3(0f, 1.4f, 0f));
 
-        var ball = KitLabStage.Shape(Primitives.Sphere, "Pointer ball", new Vector3(0f, -4.2f, 0f), new Vector3(0.7f), KitLabStage.Ink);
+        var ball = LabStage.Shape("Pointer ball", Primitives.Sphere, new Vector3(0f, -4.2f, 0f), new Vector3(0.7f), KitLabStage.Ink);
         ball.AddComponent<ObjectToMousePosition>();
         KitLabStage.Label(ball.Transform, "under the pointer", new Vector3(0f, -0.75f, 0f));
 

@@ -37,7 +37,7 @@ public static class WaypointsLab
         {
             float a = MathF.PI * 2f * i / Corners;
             var at = LoopCentre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * LoopRadius;
-            var corner = KitLabStage.Shape(Primitives.Cylinder, $"Waypoint {i}", at, new Vector3(0.35f, 0.04f, 0.35f), KitLabStage.Muted);
+            var corner = LabStage.Shape($"Waypoint {i}", Primitives.Cylinder, at, new Vector3(0.35f, 0.04f, 0.35f), KitLabStage.Muted);
             loop.waypoints.Add(corner.Transform);
         }
         // Walkers are boxes with a nose, so their facing shows.
@@ -52,10 +52,10 @@ public static class WaypointsLab
 
     private static Transform BuildLeader()
     {
-        KitLabStage.Shape(Primitives.Cylinder, "Orbit post", OrbitPost + new Vector3(0f, 0.25f, 0f), new Vector3(0.2f, 0.25f, 0.2f), KitLabStage.Muted);
+        LabStage.Shape("Orbit post", Primitives.Cylinder, OrbitPost + new Vector3(0f, 0.25f, 0f), new Vector3(0.2f, 0.25f, 0.2f), KitLabStage.Muted);
         // Followers that set no target follow the first child of the object tagged "Iron".
         var rig = new SceneObject("Leader rig") { Tag = "Iron" };
-        var leader = KitLabStage.Shape(Primitives.Sphere, "Leader", OrbitPost + new Vector3(1.8f, 0.4f, 0f), new Vector3(0.6f), KitLabStage.Gold);
+        var leader = LabStage.Shape("Leader", Primitives.Sphere, OrbitPost + new Vector3(1.8f, 0.4f, 0f), new Vector3(0.6f), KitLabStage.Gold);
         leader.Transform.SetParent(rig.Transform);
         var orbit = leader.AddComponent<RotateAroundPoint>();
         orbit.turnRate = 1.2f;
@@ -108,8 +108,8 @@ public static class WaypointsLab
         paddle.AddComponent<ObjectRotatorScript>().turnRate = 3f;
         KitLabStage.Label(blade.Transform, "spins about its collider", new Vector3(0f, 0.7f, 0f), 28f);
 
-        var post = KitLabStage.Shape(Primitives.Cylinder, "Moon post", new Vector3(3.3f, 0.3f, 1.4f), new Vector3(0.25f, 0.3f, 0.25f), KitLabStage.Muted);
-        var moon = KitLabStage.Shape(Primitives.Sphere, "Moon", new Vector3(3.3f, 0.4f, 2.1f), new Vector3(0.35f), KitLabStage.Ink);
+        var post = LabStage.Shape("Moon post", Primitives.Cylinder, new Vector3(3.3f, 0.3f, 1.4f), new Vector3(0.25f, 0.3f, 0.25f), KitLabStage.Muted);
+        var moon = LabStage.Shape("Moon", Primitives.Sphere, new Vector3(3.3f, 0.4f, 2.1f), new Vector3(0.35f), KitLabStage.Ink);
         var spin = moon.AddComponent<RotateAroundPoint>();
         spin.turnRate = -2.5f;
         spin.point = post.Transform;
