@@ -138,27 +138,70 @@ public sealed class Mesh
     {
         CheckWritable();
         int count = vertices.Length;
-        if (uv.Length != count)
-            throw new InvalidOperationException($"Mesh '{Name}' needs texture coordinates to compute tangents.");
+        CheckTangentUvs(count);
         if (normals.Length != count) RecalculateNormals();
-        if (scratchTan is null || scratchTan.Length != count) { scratchTan = new Vector3[count]; scratchBit = new Vector3[count]; }
-        var tan = scratchTan;
-        var bit = scratchBit!;
-        Array.Clear(tan);
-        Array.Clear(bit);
+        var (tan, bit) = TangentScratch(count);
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+            AddTangents(triangles[t], triangles[t + 1], triangles[t + 2], tan, bit);
+        FinishTangents(count, tan, bit);
+    }
+
+    /// <summary>
+    /// <see cref="RecalculateNormals"/> then <see cref="RecalculateTangents"/> in one walk over the
+    /// triangles, with the same sums in the same order: for meshes rebuilt every frame.
+    /// </summary>
+    public void RecalculateNormalsAndTangents()
+    {
+        CheckWritable();
+        int count = vertices.Length;
+        CheckTangentUvs(count);
+        var n = Reuse(normals, ref spareNormals, count);
+        Array.Clear(n);
+        var (tan, bit) = TangentScratch(count);
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            Vector3 e1 = vertices[b] - vertices[a], e2 = vertices[c] - vertices[a];
-            Vector2 d1 = uv[b] - uv[a], d2 = uv[c] - uv[a];
-            float det = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float r = 1f / det;
-            var sdir = (e1 * d2.Y - e2 * d1.Y) * r;
-            var tdir = (e2 * d1.X - e1 * d2.X) * r;
-            tan[a] += sdir; tan[b] += sdir; tan[c] += sdir;
-            bit[a] += tdir; bit[b] += tdir; bit[c] += tdir;
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+            AddTangents(a, b, c, tan, bit);
         }
+        for (int i = 0; i < n.Length; i++) n[i] = MathX.Normalize(n[i]);
+        SetLength(ref normals, n);
+        FinishTangents(count, tan, bit);
+    }
+
+    private void CheckTangentUvs(int count)
+    {
+        if (uv.Length != count)
+            throw new InvalidOperationException($"Mesh '{Name}' needs texture coordinates to compute tangents.");
+    }
+
+    private (Vector3[] tan, Vector3[] bit) TangentScratch(int count)
+    {
+        if (scratchTan is null || scratchTan.Length != count) { scratchTan = new Vector3[count]; scratchBit = new Vector3[count]; }
+        Array.Clear(scratchTan);
+        Array.Clear(scratchBit!);
+        return (scratchTan, scratchBit!);
+    }
+
+    // One triangle's texture directions, added to its three corners.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void AddTangents(int a, int b, int c, Vector3[] tan, Vector3[] bit)
+    {
+        Vector3 e1 = vertices[b] - vertices[a], e2 = vertices[c] - vertices[a];
+        Vector2 d1 = uv[b] - uv[a], d2 = uv[c] - uv[a];
+        float det = d1.X * d2.Y - d2.X * d1.Y;
+        if (MathF.Abs(det) < 1e-12f) return;
+        float r = 1f / det;
+        var sdir = (e1 * d2.Y - e2 * d1.Y) * r;
+        var tdir = (e2 * d1.X - e1 * d2.X) * r;
+        tan[a] += sdir; tan[b] += sdir; tan[c] += sdir;
+        bit[a] += tdir; bit[b] += tdir; bit[c] += tdir;
+    }
+
+    // Tangents made orthogonal to the normals, with the handedness in w.
+    private void FinishTangents(int count, Vector3[] tan, Vector3[] bit)
+    {
         var result = Reuse(tangents, ref spareTangents, count);
         for (int i = 0; i < count; i++)
         {

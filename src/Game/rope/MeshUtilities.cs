@@ -77,18 +77,8 @@ public static class MeshUtilities
         }
         WriteTriangles(mesh.Triangles, n, v);
 
-        if (mesh.Normals.Length == count && mesh.Tangents.Length == count)
-        {
-            TubeShading.Recalculate(mesh);
-            mesh.MarkChanged();
-        }
-        else
-        {
-            mesh.MarkChanged();
-            // A fresh mesh computes normals before its tangents anyway; this order gives the same result.
-            mesh.RecalculateNormals();
-            mesh.RecalculateTangents();
-        }
+        mesh.MarkChanged();
+        mesh.RecalculateNormalsAndTangents();
         return mesh;
     }
 
