@@ -94,7 +94,7 @@ public class PowerSceneTests
         Assert.Equal(240, f.Buy(QX_PartType.Battery).cost);
         Assert.Equal(480, f.Buy(QX_PartType.Lamp).cost);
         Assert.Equal(1_200, f.Buy(QX_PartType.Transformer).cost);
-        Assert.True(File.Exists(Path.Combine(f.DataDir, QX_CircuitManager.SaveFileName)));
+        Assert.True(File.Exists(Path.Combine(f.DataDir, CircuitSaveFile.FileName)));
         f.Host.Step(118);
         Assert.Equal(0, reports);
         f.Host.Step(2);

@@ -43,7 +43,7 @@ public sealed class PowerFixture : GameFixture
         FirstStart();
     }
 
-    public string SavePath => Path.Combine(DataDir, QX_CircuitManager.SaveFileName);
+    public string SavePath => Path.Combine(DataDir, CircuitSaveFile.FileName);
 
     /// <summary>The board alone, like launching the program.</summary>
     protected override HeadlessHost Launch() => HeadlessHost.WithScene(Build, LaunchOptions);

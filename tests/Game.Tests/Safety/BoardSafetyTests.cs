@@ -12,7 +12,7 @@ namespace Game.Tests.Safety;
 /// <summary>The board's save file against bad contents, kills and an idle hour; money read from settings.</summary>
 public sealed class BoardSafetyTests
 {
-    private const string Name = QX_CircuitManager.SaveFileName;
+    private const string Name = CircuitSaveFile.FileName;
     private const string Folder = "<folder>";
 
     private static string Board(int money, int batteryLevel = 1) =>

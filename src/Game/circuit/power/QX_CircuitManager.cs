@@ -18,7 +18,6 @@ namespace Game.Circuit;
 /// </summary>
 public sealed class QX_CircuitManager : Behaviour
 {
-    public const string SaveFileName = CircuitSaveFile.FileName;
     public const float PeriodicSaveSeconds = 30f;
 
     /// <summary>The running world's QX_CircuitManager.</summary>
