@@ -17,6 +17,8 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     private readonly bool rethrow;
+    /// <summary>Game code's exceptions are rethrown after logging (test hosts), not only logged.</summary>
+    public bool RethrowsExceptions => rethrow;
     private List<Action> nextFrame = new();
     private List<Action> nextFrameNow = new();
     private readonly List<IPointerHandler> pointerHandlers = new();

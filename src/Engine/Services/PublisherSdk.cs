@@ -29,6 +29,8 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         world.NextFrame(() =>
         {
             IsReady = true;
+            // A listener bound to a component that is gone has nobody left to tell.
+            if (listener?.Target is Component c && !c.Alive) return;
             listener?.Invoke();
         });
     }

@@ -14,7 +14,7 @@ public sealed class UIButton : Component
     private bool interactable = true;
     private bool pressed;
 
-    public readonly GameEvent OnClick = new();
+    public readonly GameEvent OnClick = new(nameof(OnClick));
     public Color NormalTint = Color.White;
     public Color PressedTint = new(0.78f, 0.78f, 0.78f);
     public Color DisabledTint = new(0.55f, 0.55f, 0.55f, 0.85f);

@@ -27,7 +27,7 @@ public sealed class GameController : Behaviour
     public bool hasStarted;
     public UIController? ui;
     public FloatVariable timeElapsed = null!;
-    public GameEvent OnLevelLoad = new();
+    public GameEvent OnLevelLoad = new(nameof(OnLevelLoad));
     public float incomeRate;
 
     public override void OnCreate()

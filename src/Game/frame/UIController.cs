@@ -57,7 +57,7 @@ public sealed class UIController : Behaviour
     public SceneObject? sfxBtn;
     public ParticleEffect? confettiBurst;
     public int perfectCounter;
-    public GameEvent onStartScreenDisabled = new();
+    public GameEvent onStartScreenDisabled = new(nameof(onStartScreenDisabled));
 
     public override void OnCreate()
     {
@@ -65,7 +65,7 @@ public sealed class UIController : Behaviour
         manager = GetComponentInParent<GameManager>()!;
         gc = manager.GetComponentInChildren<GameController>(includeInactive: true)!;
         audioManager = Transform.Root.Object.GetComponentInChildren<Zem_AudioManager>(includeInactive: true);
-        onStartScreenDisabled = new GameEvent();
+        onStartScreenDisabled = new GameEvent(nameof(onStartScreenDisabled));
     }
 
     public void UpdateLevelStats()

@@ -28,7 +28,7 @@ public sealed class CameraFollowPath : Behaviour
         speed = 0f;
         posOffset = Transform.Position;
         eulerOffset = Transform.EulerAngles;
-        UIController.Instance.onStartScreenDisabled.AddListener(StartMoving);
+        UIController.Instance.onStartScreenDisabled.AddListener(this, StartMoving);
     }
 
     public void StartMoving() => speed = initSpeed;

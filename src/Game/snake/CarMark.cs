@@ -11,7 +11,9 @@ public sealed class CarMark : Behaviour
     public VZ_Car car = null!;
     public SceneObject mark = null!;
 
-    public override void OnEnable() => VZ_SnakeController.Instance.OnHPUpdate.AddListener(UpdateMark);
+    public override void OnEnable() => VZ_SnakeController.Instance.OnHPUpdate.AddListener(this, UpdateMark);
+
+    public override void OnDisable() => VZ_SnakeController.Find()?.OnHPUpdate.RemoveListener(UpdateMark);
 
     public override void OnStart() => UpdateMark();
 

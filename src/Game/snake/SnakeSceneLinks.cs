@@ -22,7 +22,7 @@ public sealed class SnakeSceneLinks : Behaviour
     /// <summary>Height of a body point's centre above the road, per unit of body radius.</summary>
     public float restHeight = 1f;
 
-    public override void OnStart() => snake.OnHPUpdate.AddListener(snake.UpdateSensitivity);
+    public override void OnStart() => snake.OnHPUpdate.AddListener(this, snake.UpdateSensitivity);
 
     private void Trail(RopeParent rope, RoadPath road)
     {

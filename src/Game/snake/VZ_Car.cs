@@ -48,8 +48,16 @@ public sealed class VZ_Car : Behaviour
     public override void OnEnable()
     {
         var snake = VZ_SnakeController.Instance;
-        snake.OnDeath.AddListener(OnPlayerDeath);
-        snake.OnHPUpdate.AddListener(UpdateTextClr);
+        snake.OnDeath.AddListener(this, OnPlayerDeath);
+        snake.OnHPUpdate.AddListener(this, UpdateTextClr);
+    }
+
+    public override void OnDisable()
+    {
+        var snake = VZ_SnakeController.Find();
+        if (snake is null) return;
+        snake.OnDeath.RemoveListener(OnPlayerDeath);
+        snake.OnHPUpdate.RemoveListener(UpdateTextClr);
     }
 
     public override void OnStart()

@@ -15,7 +15,9 @@ public sealed class VZ_End_Treasure : Behaviour
 
     public override void OnCreate() => own = GetComponent<Collider>();
 
-    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(OnPlayerDeath);
+    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(this, OnPlayerDeath);
+
+    public override void OnDisable() => VZ_SnakeController.Find()?.OnDeath.RemoveListener(OnPlayerDeath);
 
     public override void OnTriggerEnter(Collider other)
     {

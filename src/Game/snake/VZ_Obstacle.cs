@@ -26,7 +26,9 @@ public sealed class VZ_Obstacle : Behaviour
 
     public override void OnCreate() => own = GetComponent<Collider>();
 
-    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(EnableCollider);
+    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(this, EnableCollider);
+
+    public override void OnDisable() => VZ_SnakeController.Find()?.OnDeath.RemoveListener(EnableCollider);
 
     public override void OnStart()
     {

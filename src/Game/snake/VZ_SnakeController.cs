@@ -33,11 +33,13 @@ public sealed class VZ_SnakeController : Behaviour
 
     /// <summary>The running world's snake.</summary>
     public static VZ_SnakeController Instance => World.Current.Controllers.Get<VZ_SnakeController>();
+    /// <summary>The running world's snake, or null when there is none (a listener leaving at unload).</summary>
+    public static VZ_SnakeController? Find() => World.CurrentOrNull?.Controllers.Find<VZ_SnakeController>();
 
     public bool IsMoving;
     public bool isDead;
-    public GameEvent OnDeath = new();
-    public GameEvent OnHPUpdate = new();
+    public GameEvent OnDeath = new(nameof(OnDeath));
+    public GameEvent OnHPUpdate = new(nameof(OnHPUpdate));
 
     [Header("Movement Options")]
     public RopeParent rope = null!;
@@ -86,6 +88,8 @@ public sealed class VZ_SnakeController : Behaviour
     [Header("End Sequence Options")]
     public float lastMultiplier = 1f;
     public int coinsCollected;
+    /// <summary>The treasure was reached in this run (its bonus is paid and shown).</summary>
+    public bool treasureReached;
 
     [Header("Camera Options")]
     public float initCamYOffset = 8f;
@@ -146,7 +150,7 @@ public sealed class VZ_SnakeController : Behaviour
         distanceTravelled = roadPath.ClosestDistance(headPoint.Transform.Position);
         pathPosition = roadPath.PointAtDistance(distanceTravelled);
         xRoadOffset = pathPosition.X;
-        UIController.Instance.onStartScreenDisabled.AddListener(StartMoving);
+        UIController.Instance.onStartScreenDisabled.AddListener(this, StartMoving);
     }
 
     public void StartMoving()
@@ -310,13 +314,19 @@ public sealed class VZ_SnakeController : Behaviour
         speed = 0f;
         hitCounterTxt.Transform.Root.Object.SetActive(false);
 
-        var ui = UIController.Instance;
-        if (!isLevelEnd) ui.ActivateGameOverPanel();
+        if (!isLevelEnd) UIController.Instance.ActivateGameOverPanel();
         else
         {
             UpdateEndCoins(0);
-            ui.ActivateLevelComplete(false, 0);
+            OpenLevelComplete();
         }
+    }
+
+    // The level-complete panel names the treasure bonus only when the run reached it.
+    private void OpenLevelComplete()
+    {
+        World.Controllers.Find<VZ_UpgradesManager>()?.ShowTreasureBonus(treasureReached);
+        UIController.Instance.ActivateLevelComplete(false, 0);
     }
 
     public void UpdateEndCoins(int bonus)
@@ -339,11 +349,12 @@ public sealed class VZ_SnakeController : Behaviour
         var r = Rig();
         if (r is not null) r.Enabled = false;
         speed *= 2f;
+        treasureReached = true;
         UpdateEndCoins(TreasureBonus());
         var gc = GameController.Instance;
         gc.currentLevel += 1;
         gc.progressedLevels += 1;
-        UIController.Instance.ActivateLevelComplete(false, 0);
+        OpenLevelComplete();
     }
 
     public void FinishRun()
@@ -351,7 +362,7 @@ public sealed class VZ_SnakeController : Behaviour
         speed = 0f;
         IsMoving = false;
         UpdateEndCoins(0);
-        UIController.Instance.ActivateLevelComplete(false, 0);
+        OpenLevelComplete();
     }
 
     // ---- growth and shrinking --------------------------------------------------------
@@ -413,13 +424,17 @@ public sealed class VZ_SnakeController : Behaviour
         int amount = g < index ? index - g : index;
         rope.textureTilingY -= amount;
         growIndex = g - amount;
-        UpdateHitCounter();
-        ResetSnake();
-        if (growIndex <= 0)
+        // Death must follow a fatal hit whatever the counter's listeners or the reset do.
+        try
         {
-            Death(isLevelEnd);
-            return;
+            UpdateHitCounter();
+            ResetSnake();
         }
+        finally
+        {
+            if (growIndex <= 0) Death(isLevelEnd);
+        }
+        if (growIndex <= 0) return;
         StopRoutine(_updateSnake);
         snakeBodyMat.SetFloat(BodyBulge, 0f);
         for (int i = 0; i < index; i++) rope.RemoveLastPoint();

@@ -15,9 +15,9 @@ public sealed class VZ_Upgrade : Behaviour
     public UIText levelTxt = null!;
     public UIButton button = null!;
 
-    public override void OnCreate() => VZ_UpgradesManager.Instance.OnPriceUpdated.AddListener(UpdateInfo);
+    public override void OnCreate() => VZ_UpgradesManager.Instance.OnPriceUpdated.AddListener(this, UpdateInfo);
 
-    public override void OnStart() => button.OnClick.AddListener(DoUpgrade);
+    public override void OnStart() => button.OnClick.AddListener(this, DoUpgrade);
 
     public void UpdateInfo(VZ_UpgradeType _type, int level, int price)
     {

@@ -28,7 +28,7 @@ public sealed class VZ_UpgradesManager : Behaviour
     public int startSizeLevel;
     public int maxSizeLevel;
     public int incomeLevel;
-    public GameEvent<VZ_UpgradeType, int, int> OnPriceUpdated = new();
+    public GameEvent<VZ_UpgradeType, int, int> OnPriceUpdated = new(nameof(OnPriceUpdated));
     /// <summary>Shows the treasure bonus the income level gives, on the level-complete panel.</summary>
     public UIText? bonusTxt;
 
@@ -38,8 +38,8 @@ public sealed class VZ_UpgradesManager : Behaviour
     public override void OnCreate()
     {
         World.Controllers.Register(this);
-        OnPriceUpdated = new GameEvent<VZ_UpgradeType, int, int>();
-        GameController.Instance.OnLevelLoad.AddListener(LoadUpgrades);
+        OnPriceUpdated = new GameEvent<VZ_UpgradeType, int, int>(nameof(OnPriceUpdated));
+        GameController.Instance.OnLevelLoad.AddListener(this, LoadUpgrades);
     }
 
     public void LoadUpgrades()
@@ -88,6 +88,12 @@ public sealed class VZ_UpgradesManager : Behaviour
         OnPriceUpdated.Invoke(type, level, price);
         if (type == VZ_UpgradeType.Income && bonusTxt is not null)
             bonusTxt.Text = "TREASURE BONUS +" + TreasureBonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Shows or hides the level-complete panel's treasure bonus line.</summary>
+    public void ShowTreasureBonus(bool show)
+    {
+        if (bonusTxt is { } t && t.IsAlive() && t.Owner.ActiveSelf != show) t.Owner.SetActive(show);
     }
 
     public void ApplyUpgrades()

@@ -23,11 +23,11 @@ public sealed class QX_BuyButton : Behaviour
 
     public override void OnStart()
     {
-        QX_CircuitManager.Instance.OnZoneUpdated.AddListener(UpdateOnZoneUnlock);
+        QX_CircuitManager.Instance.OnZoneUpdated.AddListener(this, UpdateOnZoneUnlock);
         // A board restored before this button's first frame has already announced its zones.
         Reprice();
         UpdateCost();
-        button.OnClick.AddListener(OnButtonPress);
+        button.OnClick.AddListener(this, OnButtonPress);
     }
 
     public override void OnUpdate()

@@ -74,7 +74,7 @@ public sealed class QX_Part : Behaviour
     public override void OnStart()
     {
         dockedPosition = Transform.Position;
-        QX_CircuitManager.Instance.OnScreenUpdated.AddListener(ResetDockedPosition);
+        QX_CircuitManager.Instance.OnScreenUpdated.AddListener(this, ResetDockedPosition);
         ResetLamps();
     }
 
@@ -94,9 +94,6 @@ public sealed class QX_Part : Behaviour
 
     public override void OnDestroy()
     {
-        // A merged-away or discarded part must not be called back by a later reframing.
-        var manager = QX_CircuitManager.Instance;
-        if (manager.IsAlive()) manager.OnScreenUpdated.RemoveListener(ResetDockedPosition);
         if (attachedCircuitSlot.IsAlive()) attachedCircuitSlot!.RemoveAttachedItem(this);
     }
 

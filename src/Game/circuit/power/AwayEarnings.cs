@@ -35,7 +35,7 @@ public sealed class AwayEarnings : Behaviour
 
     public override void OnStart()
     {
-        collectBtn?.OnClick.AddListener(Collect);
+        collectBtn?.OnClick.AddListener(this, Collect);
         var settings = World.Settings;
         bool known = settings.HasKey(ClosedAtKey) && settings.HasKey(RateKey);
         pendingMoney = known ? Earned(settings.GetInt(ClosedAtKey), settings.GetInt(RateKey), Now(), out awaySeconds) : 0;

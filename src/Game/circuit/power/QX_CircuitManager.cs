@@ -24,11 +24,11 @@ public sealed class QX_CircuitManager : Behaviour
     public static QX_CircuitManager Instance => World.Current.Controllers.Get<QX_CircuitManager>();
 
     public QX_Zone[] zones = [];
-    public GameEvent OnSlotUpdated = new();
+    public GameEvent OnSlotUpdated = new(nameof(OnSlotUpdated));
     public int zonesUnlocked = 1;
-    public GameEvent OnScreenUpdated = new();
-    public GameEvent OnZoneUpdated = new();
-    public GameEvent OnBoosted = new();
+    public GameEvent OnScreenUpdated = new(nameof(OnScreenUpdated));
+    public GameEvent OnZoneUpdated = new(nameof(OnZoneUpdated));
+    public GameEvent OnBoosted = new(nameof(OnBoosted));
     // Save/Load Options
     public SceneObject[] parts = [];
     public List<QX_Slot> slots = new();

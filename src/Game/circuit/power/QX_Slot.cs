@@ -45,8 +45,8 @@ public sealed class QX_Slot : Behaviour
 
     public override void OnStart()
     {
-        QX_CircuitManager.Instance.OnSlotUpdated.AddListener(UpdateSlot);
-        QX_CircuitManager.Instance.OnBoosted.AddListener(SparkSlotFX);
+        QX_CircuitManager.Instance.OnSlotUpdated.AddListener(this, UpdateSlot);
+        QX_CircuitManager.Instance.OnBoosted.AddListener(this, SparkSlotFX);
     }
 
     /// <summary>Docking check: a part docks in the frame it is let go inside the volume.</summary>

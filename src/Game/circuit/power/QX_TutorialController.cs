@@ -14,27 +14,27 @@ public sealed class QX_TutorialController : Behaviour
     public SceneObject? tutPanel;
     /// <summary>[0] drag, [1] boost, [2] buy, [3] merge.</summary>
     public SceneObject[] tutBlocks = [];
-    public GameEvent<bool> onDragTutStarted = new();
-    public GameEvent<bool> onDragTutEnded = new();
-    public GameEvent<bool> onBoostTutStarted = new();
-    public GameEvent<bool> onBoostTutEnded = new();
-    public GameEvent<bool> onBuyTutStarted = new();
-    public GameEvent<bool> onBuyTutEnded = new();
-    public GameEvent<bool> onMergeTutStarted = new();
-    public GameEvent<bool> onMergeTutEnded = new();
+    public GameEvent<bool> onDragTutStarted = new(nameof(onDragTutStarted));
+    public GameEvent<bool> onDragTutEnded = new(nameof(onDragTutEnded));
+    public GameEvent<bool> onBoostTutStarted = new(nameof(onBoostTutStarted));
+    public GameEvent<bool> onBoostTutEnded = new(nameof(onBoostTutEnded));
+    public GameEvent<bool> onBuyTutStarted = new(nameof(onBuyTutStarted));
+    public GameEvent<bool> onBuyTutEnded = new(nameof(onBuyTutEnded));
+    public GameEvent<bool> onMergeTutStarted = new(nameof(onMergeTutStarted));
+    public GameEvent<bool> onMergeTutEnded = new(nameof(onMergeTutEnded));
 
     public override void OnCreate() => World.Controllers.Register(this);
 
     public override void OnStart()
     {
-        onDragTutStarted.AddListener(ToggleDragTut);
-        onDragTutEnded.AddListener(ToggleDragTut);
-        onBoostTutStarted.AddListener(ToggleBoostTut);
-        onBoostTutEnded.AddListener(ToggleBoostTut);
-        onBuyTutStarted.AddListener(ToggleBuyTut);
-        onBuyTutEnded.AddListener(ToggleBuyTut);
-        onMergeTutStarted.AddListener(ToggleMergeTut);
-        onMergeTutEnded.AddListener(ToggleMergeTut);
+        onDragTutStarted.AddListener(this, ToggleDragTut);
+        onDragTutEnded.AddListener(this, ToggleDragTut);
+        onBoostTutStarted.AddListener(this, ToggleBoostTut);
+        onBoostTutEnded.AddListener(this, ToggleBoostTut);
+        onBuyTutStarted.AddListener(this, ToggleBuyTut);
+        onBuyTutEnded.AddListener(this, ToggleBuyTut);
+        onMergeTutStarted.AddListener(this, ToggleMergeTut);
+        onMergeTutEnded.AddListener(this, ToggleMergeTut);
     }
 
     public void ToggleDragTut(bool setActive) => Toggle(0, TutorialKeys.Drag, setActive);

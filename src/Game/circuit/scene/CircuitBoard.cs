@@ -167,7 +167,7 @@ public static class CircuitBoard
         priceText.Color = FrameBuilder.Accent;
         zone.priceTxt = priceText;
         var click = sign.AddComponent<OnClickEvent>();
-        click.OnClick.AddListener(zone.CheckUnlockStatus);
+        click.OnClick.AddListener(zone, zone.CheckUnlockStatus);
         zone.lockedPanel = locked;
 
         var content = new SceneObject("Unlocked", root.Transform);

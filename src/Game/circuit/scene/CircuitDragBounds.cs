@@ -15,7 +15,7 @@ public sealed class CircuitDragBounds : Behaviour
 
     public override void OnStart()
     {
-        QX_CircuitManager.Instance.OnZoneUpdated.AddListener(Apply);
+        QX_CircuitManager.Instance.OnZoneUpdated.AddListener(this, Apply);
         Apply();
     }
 

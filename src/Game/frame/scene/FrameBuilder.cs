@@ -166,7 +166,7 @@ public static class FrameBuilder
             var start = UI.Panel(c, "Start", UILayout.Fill(), Shade);
             startButton = start.AddComponent<UIButton>();
             startButton.PressedTint = Color.White;
-            startButton.OnClick.AddListener(ui.DeactivateStartPanel);
+            startButton.OnClick.AddListener(ui, ui.DeactivateStartPanel);
             UI.Text(start.Transform, "Title", options.Title, UILayout.Center(0, 420, 1000, 200), 120, Accent);
             var tap = UI.Text(start.Transform, "TapToStart", "TAP TO START", UILayout.Center(0, -420, 900, 140), 80, Soft);
             var pulse = tap.Owner.AddComponent<Animator>();

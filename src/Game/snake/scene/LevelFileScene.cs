@@ -32,7 +32,7 @@ public static class LevelFileScene
             // One level only: "next" saves and plays it again.
             var gc = frame.Controller;
             frame.NextButton.OnClick.RemoveAllListeners();
-            frame.NextButton.OnClick.AddListener(() =>
+            frame.NextButton.OnClick.AddListener(restart, () =>
             {
                 gc.SaveGameData();
                 restart.Restart();
