@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -21,12 +23,17 @@ public readonly record struct LogLine(LogLevel Level, string Text)
 /// only warnings and errors, and one line says so. A line given as characters (or as a
 /// prefix and a number) is kept in a reused character buffer; its string is made only if
 /// someone reads it from <see cref="Lines"/>, so a line formatted every second costs nothing.
+/// A warning or error whose text was written lately is counted instead of written again;
+/// "first line ... repeated N times" goes out at most once every <see cref="RepeatReportSeconds"/>
+/// per text (checked when it comes again and at each flush), when its text is forgotten, and
+/// at the end of the session. <see cref="Lines"/> keeps every line.
 /// </summary>
 public sealed class Logger : IDisposable
 {
     public const string FileName = "player.log";
     public const string PreviousFileName = "player-prev.log";
     public const long DefaultInfoCapBytes = 5L * 1024 * 1024;
+    public const double RepeatReportSeconds = 60;
 
     // Kept lines: a given string, or characters in `kept` (Start, Length) until first read.
     private struct Entry
@@ -49,6 +56,29 @@ public sealed class Logger : IDisposable
     private long written;
     private bool capReached;
 
+    // Warnings and errors written lately, for counting repeats. A text given as a string is
+    // held by reference; one given as characters is copied into the slot's own buffer.
+    private struct Repeat
+    {
+        public LogLevel Level;
+        public int Hash;
+        public string? Text;
+        public char[]? Chars;
+        public int Length;
+        public int Count;       // repeats since the text or its last report went out
+        public double Reported; // clock when the text or its last report went out
+        public long Seen;       // for forgetting the least recently seen
+    }
+
+    private const int RememberedTexts = 64;
+    private const int RepeatHeadChars = 120;
+    private const string Repeated = " ... repeated ";
+    private readonly Repeat[] repeats = new Repeat[RememberedTexts];
+    private int repeatsUsed;
+    private int repeatsCounting;
+    private long repeatSeen;
+    private readonly char[] repeatLine = new char[RepeatHeadChars + 40];
+
     /// <summary>Write to stderr too (the executable does; tests usually don't).</summary>
     public bool EchoToStderr { get; set; }
     /// <summary>Keep at most this many lines in memory.</summary>
@@ -56,6 +86,10 @@ public sealed class Logger : IDisposable
     /// <summary>Bytes of log after which info lines are left out (warnings and errors still go in).</summary>
     public long InfoCapBytes { get; set; } = DefaultInfoCapBytes;
     public IReadOnlyList<LogLine> Lines => view;
+    /// <summary>Seconds on a steady clock, for spacing the repeat reports; real time unless a test drives it.</summary>
+    public Func<double> Clock { get; set; } = RealSeconds;
+
+    private static double RealSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     public Logger() => view = new KeptLines(this);
 
@@ -80,7 +114,7 @@ public sealed class Logger : IDisposable
         text ??= "";
         MakeRoom();
         entries.Add(new Entry { Level = level, Text = text });
-        Output(level, text);
+        Output(level, text, text);
     }
 
     public void Write(LogLevel level, ReadOnlySpan<char> text)
@@ -133,7 +167,8 @@ public sealed class Logger : IDisposable
         return new LogLine(e.Level, e.Text);
     }
 
-    private void Output(LogLevel level, ReadOnlySpan<char> text)
+    // `source` is the string behind `text`, when there is one.
+    private void Output(LogLevel level, ReadOnlySpan<char> text, string? source = null)
     {
         if (!EchoToStderr && file is null) return;
         if (level == LogLevel.Info && written >= InfoCapBytes)
@@ -143,7 +178,91 @@ public sealed class Logger : IDisposable
             Emit(LogLevel.Warning, $"{FileName} has reached {InfoCapBytes / (1024 * 1024)} MB: info lines are left out from here on; warnings and errors still go in");
             return;
         }
+        if (level != LogLevel.Info && Counted(level, text, source)) return;
         Emit(level, text);
+    }
+
+    // True if the text was written lately and this time only counts (a report may go out
+    // instead); otherwise it is remembered, forgetting the least recently seen text if need be.
+    private bool Counted(LogLevel level, ReadOnlySpan<char> text, string? source)
+    {
+        int hash = string.GetHashCode(text);
+        long seen = ++repeatSeen;
+        int oldest = 0;
+        for (int i = 0; i < repeatsUsed; i++)
+        {
+            ref var r = ref repeats[i];
+            if (r.Level == level && r.Hash == hash && TextOf(r).SequenceEqual(text))
+            {
+                r.Seen = seen;
+                if (r.Count++ == 0) repeatsCounting++;
+                double now = Clock();
+                if (now - r.Reported >= RepeatReportSeconds) Report(ref r, now);
+                return true;
+            }
+            if (r.Seen < repeats[oldest].Seen) oldest = i;
+        }
+        int slot = repeatsUsed < repeats.Length ? repeatsUsed++ : oldest;
+        ref var s = ref repeats[slot];
+        if (s.Count > 0) Report(ref s, 0);
+        s.Level = level;
+        s.Hash = hash;
+        s.Count = 0;
+        s.Reported = Clock();
+        s.Seen = seen;
+        s.Length = text.Length;
+        s.Text = source;
+        if (source is null)
+        {
+            if (s.Chars is null || s.Chars.Length < text.Length) s.Chars = new char[Math.Max(text.Length, 64)];
+            text.CopyTo(s.Chars);
+        }
+        return false;
+    }
+
+    private static ReadOnlySpan<char> TextOf(in Repeat r) => r.Text is { } t ? t.AsSpan() : r.Chars.AsSpan(0, r.Length);
+
+    // Writes "[Level] first line of the text ... repeated N times" and starts the count afresh.
+    private void Report(ref Repeat r, double now)
+    {
+        var head = TextOf(r);
+        int cut = head.IndexOfAny('\r', '\n');
+        if (cut >= 0) head = head[..cut];
+        if (head.Length > RepeatHeadChars) head = head[..(char.IsHighSurrogate(head[RepeatHeadChars - 1]) ? RepeatHeadChars - 1 : RepeatHeadChars)];
+        var line = repeatLine.AsSpan();
+        head.CopyTo(line);
+        int n = head.Length;
+        Repeated.CopyTo(line[n..]);
+        n += Repeated.Length;
+        r.Count.TryFormat(line[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        var tail = r.Count == 1 ? " time" : " times";
+        tail.AsSpan().CopyTo(line[n..]);
+        n += tail.Length;
+        r.Count = 0;
+        r.Reported = now;
+        repeatsCounting--;
+        Emit(r.Level, line[..n]);
+    }
+
+    // Reports the counts that are due (or all of them, at the end of a session).
+    private void ReportRepeats(bool all)
+    {
+        if (repeatsCounting == 0) return;
+        double now = Clock();
+        for (int i = 0; i < repeatsUsed; i++)
+        {
+            ref var r = ref repeats[i];
+            if (r.Count > 0 && (all || now - r.Reported >= RepeatReportSeconds)) Report(ref r, now);
+        }
+    }
+
+    // A new file starts with every text in full, so the table starts empty.
+    private void ForgetRepeats()
+    {
+        for (int i = 0; i < repeatsUsed; i++) repeats[i].Text = null;
+        repeatsUsed = 0;
+        repeatsCounting = 0;
     }
 
     // Encodes "[Level] text\n" into the pending bytes: the echo gets the line at once, the file
@@ -173,7 +292,7 @@ public sealed class Logger : IDisposable
             catch (IOException) { EchoToStderr = false; }
         }
         if (file is null) pendingCount = 0;
-        else if (level != LogLevel.Info || pendingCount > pending.Length / 2) Flush();
+        else if (level != LogLevel.Info || pendingCount > pending.Length / 2) FlushFile();
     }
 
     private void Append(ReadOnlySpan<char> s) =>
@@ -186,8 +305,14 @@ public sealed class Logger : IDisposable
         _ => "[Info] ",
     };
 
-    /// <summary>Pushes buffered lines to "player.log" (the world calls it at every frame end).</summary>
+    /// <summary>Pushes buffered lines to "player.log" (the world calls it at every frame end), with any repeat counts that are due.</summary>
     public void Flush()
+    {
+        ReportRepeats(all: false);
+        FlushFile();
+    }
+
+    private void FlushFile()
     {
         if (file is null)
         {
@@ -219,7 +344,9 @@ public sealed class Logger : IDisposable
     {
         try
         {
-            Flush();
+            ReportRepeats(all: true);
+            ForgetRepeats();
+            FlushFile();
             CloseFile();
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
@@ -266,7 +393,9 @@ public sealed class Logger : IDisposable
 
     public void Dispose()
     {
-        Flush();
+        ReportRepeats(all: true);
+        ForgetRepeats();
+        FlushFile();
         CloseFile();
     }
 }
