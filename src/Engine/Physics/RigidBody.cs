@@ -43,12 +43,14 @@ public sealed class RigidBody : Component
     internal Vector3 linearMask, angularMask;
 
     /// <summary>World position of the body's object.</summary>
+    [NotInDump] // the object's transform, in its dump entry already
     public Vector3 Position
     {
         get => Transform.Position;
         set => Transform.Position = value;
     }
 
+    [NotInDump] // the object's transform, in its dump entry already
     public Quaternion Rotation
     {
         get => Transform.Rotation;
@@ -56,6 +58,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>The moment of inertia the solver uses.</summary>
+    [NotInDump] // without a set inertia, a walk over every collider in the world
     public float EffectiveInertia => Inertia > 0f ? Inertia : World.Physics.AutoInertia(this);
 
     /// <summary>An impulse: an instant change of momentum. Kinematic bodies ignore it.</summary>

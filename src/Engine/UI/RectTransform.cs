@@ -38,6 +38,7 @@ public sealed class RectTransform : Component
     public ScreenRect GetScreenRect() => UILayoutMath.Resolve(Owner).Screen;
 
     /// <summary>The pivot in window pixels. Setting it moves <see cref="AnchoredPosition"/>.</summary>
+    [NotInDump] // resolves the layout from the canvas down on every read
     public Vector2 ScreenPosition
     {
         get
