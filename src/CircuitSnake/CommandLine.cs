@@ -23,6 +23,8 @@ public sealed class CommandLine
     public bool SizeGiven;
     public bool Help;
     public bool Dev;
+    /// <summary>The runner's scripted player plays.</summary>
+    public bool Autoplay;
 
     public const string Usage = """
         Usage: CircuitSnake [options]
@@ -37,6 +39,8 @@ public sealed class CommandLine
           --replay FILE           play input back from FILE
           --screenshot FILE       save the last frame as PNG (window only)
           --dump-state FILE       write every scene object as JSON at the end
+          --autoplay              the scripted player plays the runner, level after level
+                                  (with --game runner or --level FILE; a demo, in the window too)
           --size WxH              window size in pixels (default: as last time, first 540x960)
           --dev                   development keys: F1 restart, F2 save progress, Z/X add parts
                                   (or grow/shrink the snake), M save, K load, F5 clear all data
@@ -98,6 +102,7 @@ public sealed class CommandLine
                     }
                 case "--help": case "-h": c.Help = true; break;
                 case "--dev": c.Dev = true; break;
+                case "--autoplay": c.Autoplay = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (see --help)");
             }
         }
@@ -107,6 +112,8 @@ public sealed class CommandLine
             if (c.Scene is not null) throw new ArgumentException("--level is a build of one scene: drop --scene");
             c.Game = "runner";
         }
+        if (c.Autoplay && c.Game != "runner") throw new ArgumentException("--autoplay plays the runner: use it with --game runner or --level FILE");
+        if (c.Autoplay && c.Replay is not null) throw new ArgumentException("--autoplay and --replay both play the game: give one of them");
         if (c.Headless && c.Game is null) throw new ArgumentException("--headless needs --game circuit|runner|lab");
         if (c.Scene is not null && c.Game is null) throw new ArgumentException("--scene needs --game circuit|runner|lab");
         if (c.Headless && c.Frames is null && c.Replay is null) throw new ArgumentException("--headless needs --frames N or --replay FILE");

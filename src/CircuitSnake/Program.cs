@@ -82,7 +82,7 @@ public static class Program
             ScreenHeight = cl.Height,
             DevKeys = cl.Dev,
         };
-        IInputSource source = replay ?? new ScriptedInput();
+        IInputSource source = cl.Autoplay ? new Game.Snake.RunnerAutoPilot { PlaysOn = true } : replay ?? new ScriptedInput();
         RecordingInput? recorder = cl.Record is not null ? new RecordingInput(source) : null;
         using var host = new HeadlessHost(build, options, recorder ?? source);
         host.Load(cl.Scene ?? 0);

@@ -40,8 +40,10 @@ internal static class WindowApp
         using var signals = new QuitSignals();
         using (host)
         {
-            var recorder = cl.Record is not null ? new RecordingInput((IInputSource?)replay ?? host.LiveInput) : null;
-            IInputSource? input = (IInputSource?)recorder ?? replay;
+            // The scripted player sits on the window's own input, so Escape and the other keys still work.
+            IInputSource? played = cl.Autoplay ? new Game.Snake.RunnerAutoPilot(host.LiveInput) { PlaysOn = true } : replay;
+            var recorder = cl.Record is not null ? new RecordingInput(played ?? host.LiveInput) : null;
+            IInputSource? input = (IInputSource?)recorder ?? played;
             long? limit = cl.Frames is { } frames ? frames : replay is not null ? Program.LastFrame(replay) + 1 : null;
             string? game = cl.Game;
             bool fromCommandLine = game is not null;

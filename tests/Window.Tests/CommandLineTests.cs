@@ -26,6 +26,9 @@ public sealed class CommandLineTests
         { ["--record", Dir], "is a folder, not a file" },
         { ["--frames", "2147483648"], "is not a whole number" },
         { ["--dev", "--dev"], "--dev is given twice" },
+        { ["--autoplay"], "--autoplay plays the runner" },
+        { ["--game", "circuit", "--autoplay"], "--autoplay plays the runner" },
+        { ["--game", "runner", "--autoplay", "--replay", Path.Combine(Dir, "r.txt")], "give one of them" },
     };
 
     [Theory]

@@ -1,52 +1,23 @@
 using System;
 using System.Numerics;
 using Engine;
-using Game.Frame;
 
 namespace Game.Snake;
 
 /// <summary>
-/// A simple scripted player for the runner, as an input source: it taps the start panel, then
-/// holds its finger down and steers toward the nearest car ahead it can eat, away from cars
-/// bigger than the snake, from blocks (breaking one only costs size) and from walls, and
-/// otherwise to the road's centre. For play
-/// tests of every level, the level benchmark and demos; it allocates nothing per frame.
+/// The game's scripted player (the --autoplay demo, the play tests and the level benchmark):
+/// it steers toward the nearest car ahead it can eat, away from cars bigger than the snake,
+/// from blocks (breaking one only costs size) and from walls, and otherwise to the road's centre.
 /// </summary>
-public sealed class RunnerAutoPilot : IInputSource
+public sealed class RunnerAutoPilot(IInputSource? inner = null) : RunnerPilot(inner)
 {
     /// <summary>How far ahead (world z) the pilot looks.</summary>
     public float LookAhead = 34f;
     /// <summary>Clearance kept from the side of anything it avoids.</summary>
     public float Clearance = 1.3f;
-    private long tappedAt = -1;
-
-    public bool QuitRequested => false;
-
-    public void Sample(long frame, InputState state)
-    {
-        var world = World.CurrentOrNull;
-        if (world is null) return;
-        var ui = world.Controllers.Find<UIController>();
-        var snake = world.Controllers.Find<VZ_SnakeController>();
-        if (ui is null || snake is null || !snake.Alive) return;
-        var centre = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.5f);
-        if (!snake.IsMoving)
-        {
-            // Tap the start panel: down one frame, up the next.
-            if (ui.startPanel.IsAlive() && ui.startPanel!.ActiveSelf && !snake.isDead)
-            {
-                if (tappedAt < 0) { state.PressPointer(centre); tappedAt = frame; }
-                else if (frame > tappedAt) { state.ReleasePointer(centre); tappedAt = -1; }
-            }
-            else if (state.PointerHeld) state.ReleasePointer(state.PointerPosition);
-            return;
-        }
-        float target = Choose(world, snake);
-        state.PressPointer(new Vector2(ScreenX(world, snake, target), centre.Y * 0.6f));
-    }
 
     /// <summary>The lane x the snake should head for now.</summary>
-    public float Choose(World world, VZ_SnakeController snake)
+    public override float Choose(World world, VZ_SnakeController snake)
     {
         var head = snake.headPoint.Transform.Position;
         float road = snake.xRoadOffset, lane = snake.xClampPos;
@@ -75,7 +46,8 @@ public sealed class RunnerAutoPilot : IInputSource
         return best;
     }
 
-    private bool Clear(World world, VZ_SnakeController snake, float x)
+    /// <summary>Whether lane x is free, just ahead, of everything the pilot steers round.</summary>
+    public bool Clear(World world, VZ_SnakeController snake, float x)
     {
         var head = snake.headPoint.Transform.Position;
         float radius = 0.5f * snake.headMesh.Transform.LocalScale.X + Clearance;
@@ -110,20 +82,5 @@ public sealed class RunnerAutoPilot : IInputSource
     {
         float dz = thing.Z - head.Z;
         return dz > -1.5f && dz < LookAhead * 0.7f && MathF.Abs(thing.X - x) < halfWidth + radius;
-    }
-
-    /// <summary>The screen x whose steering target is world x <paramref name="x"/> (the steering is linear across the screen).</summary>
-    private static float ScreenX(World world, VZ_SnakeController snake, float x)
-    {
-        var cam = Camera.Main;
-        if (cam is null) return world.Screen.Width * 0.5f;
-        float w = world.Screen.Width;
-        float left = cam.ScreenToWorldPoint(new Vector3(0f, 0f, cam.NearClip)).X;
-        float right = cam.ScreenToWorldPoint(new Vector3(w, 0f, cam.NearClip)).X;
-        float perPixel = (right - left) / w;
-        if (MathF.Abs(perPixel) < 1e-9f) return w * 0.5f;
-        float across = (x - snake.xRoadOffset) / snake.sensitivity;
-        float camX = cam.Transform.Position.X;
-        return (camX + across - left) / perPixel;
     }
 }
