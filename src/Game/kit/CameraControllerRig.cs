@@ -11,8 +11,10 @@ namespace Game.Kit;
 /// view so the targets fit. Switched off (Enabled = false) it does nothing. The snake writes
 /// <see cref="playerStartCamOffsetY"/> and <see cref="playerStartCamOffsetZ"/>.
 /// </summary>
-public sealed class CameraControllerRig : Behaviour
+public sealed class CameraControllerRig : KitBehaviour
 {
+    private const string CameraReference = "camera (on it or below it)";
+
     public float dampTime = 0.2f;
     public float screenEdgeBuffer = 4f;
     public float minZoomSize = 6.5f;
@@ -63,7 +65,7 @@ public sealed class CameraControllerRig : Behaviour
 
     private void Zoom()
     {
-        if (m_Camera is null || !m_Camera.Alive) return;
+        if (!Has(m_Camera, CameraReference)) return;
         float required = FindRequiredSize();
         m_Camera.FieldOfView = MathX.SmoothDamp(m_Camera.FieldOfView, required + 60f, ref zoomSpeed, dampTime, World.Time.DeltaTime);
     }
@@ -88,7 +90,7 @@ public sealed class CameraControllerRig : Behaviour
     {
         var toLocal = Transform.WorldToLocal;
         var d = Vector3.Transform(desiredPosition, toLocal);
-        float aspect = m_Camera is not null && m_Camera.Alive ? m_Camera.Aspect : 1f;
+        float aspect = m_Camera.IsAlive() ? m_Camera!.Aspect : 1f;
         float size = 0f;
         for (int i = 0; i < targets.Count; i++)
         {
@@ -111,7 +113,7 @@ public sealed class CameraControllerRig : Behaviour
         FindDesiredPosition();
         Transform.Position = desiredPosition;
         float required = FindRequiredSize();
-        if (m_Camera is not null && m_Camera.Alive) m_Camera.FieldOfView = required + 60f;
+        if (Has(m_Camera, CameraReference)) m_Camera.FieldOfView = required + 60f;
         zoomSpeed = 0f;
         moveVelocity = Vector3.Zero;
         Transform.Position += new Vector3(0f, playerStartCamOffsetY, -playerStartCamOffsetZ);

@@ -13,7 +13,7 @@ namespace Game.Kit;
 /// operations write the whole array back after every vertex and wait a fifth of the frame (so
 /// they go on next frame) after every vertex whose index is a multiple of 15.
 /// </summary>
-public sealed class ClothHandler : Behaviour
+public sealed class ClothHandler : KitBehaviour
 {
     private const int Batch = 15;
     private const float CutBand = 1f;
@@ -26,13 +26,14 @@ public sealed class ClothHandler : Behaviour
     public override void OnEnable()
     {
         cloth = GetComponent<Cloth>();
-        initialPoints = cloth!.Coefficients;
+        if (Has(cloth, "cloth")) initialPoints = cloth.Coefficients;
     }
 
     /// <summary>Pins the vertices whose height lies strictly between −1 and 1; the rest swings freely.</summary>
     public void ApplyCut()
     {
-        var c = cloth!;
+        if (!Has(cloth, "cloth")) return;
+        var c = cloth;
         var points = c.Coefficients;
         for (int i = 0; i < points.Length; i++)
             if (System.MathF.Abs(c.GetVertex(i).Y) < CutBand) points[i].MaxDistance = 0f;
@@ -45,8 +46,10 @@ public sealed class ClothHandler : Behaviour
     /// <summary>Pins the vertices at or above half the collider's half-height and lets a breeze blow the rest.</summary>
     public void ApplyFabric()
     {
-        var c = cloth!;
-        float line = 0.5f * Collider().Bounds.Extents.Y;
+        var box = GetComponent<Collider>();
+        if (!Has(cloth, "cloth") || !Has(box, "collider")) return;
+        var c = cloth;
+        float line = 0.5f * box.Bounds.Extents.Y;
         var points = c.Coefficients;
         for (int i = 0; i < points.Length; i++)
             if (c.GetVertex(i).Y >= line) points[i].MaxDistance = 0f;
@@ -58,25 +61,34 @@ public sealed class ClothHandler : Behaviour
     }
 
     /// <summary>The pinning found when this behaviour was last enabled; the settings stay as they are.</summary>
-    public void ResetCoefficients() => cloth!.Coefficients = initialPoints;
+    public void ResetCoefficients()
+    {
+        if (Has(cloth, "cloth")) cloth.Coefficients = initialPoints;
+    }
 
     /// <summary>Pins every vertex in index order, a batch per frame.</summary>
     public IEnumerator<Wait> StiffenFabric()
     {
-        var c = cloth!;
+        if (!Has(cloth, "cloth")) yield break;
+        var c = cloth;
         var points = c.Coefficients;
         for (int i = 0; i < points.Length; i++)
         {
             points[i].MaxDistance = 0f;
             c.Coefficients = points;
-            if (i % Batch == 0) yield return Pause();
+            if (i % Batch == 0)
+            {
+                yield return Pause();
+                if (!Has(c, "cloth")) yield break;
+            }
         }
     }
 
     /// <summary>Pins, and logs, every vertex below height 1 in index order; higher ones are left as they are.</summary>
     public IEnumerator<Wait> StiffenBottomFabric()
     {
-        var c = cloth!;
+        if (!Has(cloth, "cloth")) yield break;
+        var c = cloth;
         var points = c.Coefficients;
         for (int i = 0; i < points.Length; i++)
         {
@@ -85,23 +97,33 @@ public sealed class ClothHandler : Behaviour
             Log.Info(Format(v));
             points[i].MaxDistance = 0f;
             c.Coefficients = points;
-            if (i % Batch == 0) yield return Pause();
+            if (i % Batch == 0)
+            {
+                yield return Pause();
+                if (!Has(c, "cloth")) yield break;
+            }
         }
     }
 
     /// <summary>Pins the top 2 % of the collider's height and loosens every other vertex to a max distance of 1, then stiffens the cloth.</summary>
     public IEnumerator<Wait> StiffenTopFabric()
     {
-        var c = cloth!;
+        var box = GetComponent<Collider>();
+        if (!Has(cloth, "cloth") || !Has(box, "collider")) yield break;
+        var c = cloth;
         var points = c.Coefficients;
-        float top = TopShare * Collider().Bounds.Size.Y;
+        float top = TopShare * box.Bounds.Size.Y;
         for (int i = 0; i < points.Length; i++)
         {
             if (c.GetVertex(i).Y > top)
             {
                 points[i].MaxDistance = 0f;
                 c.Coefficients = points;
-                if (i % Batch == 0) yield return Pause();
+                if (i % Batch == 0)
+                {
+                    yield return Pause();
+                    if (!Has(c, "cloth")) yield break;
+                }
             }
             else
             {
@@ -115,8 +137,6 @@ public sealed class ClothHandler : Behaviour
         c.WorldAccelerationScale = 1f;
         c.RandomAcceleration = new Vector3(20f, 20f, 20f);
     }
-
-    private Collider Collider() => GetComponent<Collider>()!;
 
     private static Wait Pause() => Wait.Seconds(Time.DeltaTime / 5f);
 

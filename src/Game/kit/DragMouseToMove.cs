@@ -10,7 +10,7 @@ namespace Game.Kit;
 /// <see cref="sensitivity"/> mid-drag re-anchors the grab so the object does not jump; the
 /// press frame never moves it, and the release stops the rigid body.
 /// </summary>
-public sealed class DragMouseToMove : Behaviour
+public sealed class DragMouseToMove : KitBehaviour
 {
     public bool xAxis = true;
     public bool yAxis;
@@ -71,7 +71,7 @@ public sealed class DragMouseToMove : Behaviour
     private void Anchor()
     {
         var cam = Camera.Main;
-        if (cam is null) return;
+        if (!Has(cam, "main camera")) return;
         var position = Transform.Position;
         mZCoord = cam.WorldToScreenPoint(position).Z;
         mOffset = position - PointerWorldPoint(cam);
@@ -86,7 +86,7 @@ public sealed class DragMouseToMove : Behaviour
     private void Follow()
     {
         var cam = Camera.Main;
-        if (cam is null) return;
+        if (!Has(cam, "main camera")) return;
         var target = PointerWorldPoint(cam) + mOffset;
         float dt = World.Time.DeltaTime;
         var p = rb is not null ? rb.Position : Transform.Position;

@@ -10,7 +10,7 @@ namespace Game.Kit;
 /// faded so far opaque again; reaching the player ends the frame's search. Platform materials
 /// should draw transparent for the fade to show.
 /// </summary>
-public sealed class FadeObstructingObjects : Behaviour
+public sealed class FadeObstructingObjects : KitBehaviour
 {
     private const string PlatformTag = "Platform";
     private const float FadedAlpha = 0.3f;
@@ -30,7 +30,8 @@ public sealed class FadeObstructingObjects : Behaviour
 
     public override void OnUpdate()
     {
-        var target = player!.Transform.Position;
+        if (!Has(player, "player (the object tagged \"Player\")")) return;
+        var target = player.Transform.Position;
         var own = Transform.Position;
         Physics.RaycastAll(new Ray(own, target - own), hits);
         for (int i = 0; i < hits.Count; i++)
@@ -38,17 +39,23 @@ public sealed class FadeObstructingObjects : Behaviour
             var hit = hits[i].Collider;
             if (hit.CompareTag(PlatformTag))
             {
-                if (target.Y < hit.Bounds.Max.Y && playerBody!.Velocity.Y > FallSpeed)
+                if (target.Y < hit.Bounds.Max.Y)
                 {
-                    var mr = hit.GetComponent<MeshRenderer>()!;
-                    SetAlpha(mr, FadedAlpha);
-                    if (!changedMeshes.Contains(mr)) changedMeshes.Add(mr);
-                    return;
+                    if (!Has(playerBody, "rigid body on the player")) return;
+                    if (playerBody.Velocity.Y > FallSpeed)
+                    {
+                        var mr = hit.GetComponent<MeshRenderer>();
+                        if (!Has(mr, "mesh renderer on a platform it fades")) return;
+                        SetAlpha(mr, FadedAlpha);
+                        if (!changedMeshes.Contains(mr)) changedMeshes.Add(mr);
+                        return;
+                    }
                 }
             }
             else
             {
-                for (int k = 0; k < changedMeshes.Count; k++) SetAlpha(changedMeshes[k], 1f);
+                for (int k = 0; k < changedMeshes.Count; k++)
+                    if (changedMeshes[k].IsAlive()) SetAlpha(changedMeshes[k], 1f);
             }
             if (hit.Owner == player) return;
         }

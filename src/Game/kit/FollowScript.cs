@@ -9,7 +9,7 @@ namespace Game.Kit;
 /// keep the object's own motion. Without a set target it follows the first child of the
 /// object tagged <see cref="objTag"/>.
 /// </summary>
-public sealed class FollowScript : Behaviour
+public sealed class FollowScript : KitBehaviour
 {
     public bool XAxis;
     public bool YAxis;
@@ -32,8 +32,8 @@ public sealed class FollowScript : Behaviour
 
     public override void OnLateUpdate()
     {
-        if (!FollowingObject.IsAlive()) return;
-        var target = FollowingObject!.Transform.Position;
+        if (!Has(FollowingObject, "target (FollowingObject, or a child of the object tagged objTag)")) return;
+        var target = FollowingObject.Transform.Position;
         var p = Transform.Position;
         float dt = World.Time.DeltaTime;
         // Each axis is a full smoothing step of the whole position; all share one velocity.

@@ -10,7 +10,7 @@ namespace Game.Kit;
 /// −atan2(horizontal, vertical) with <see cref="turnRate"/> as the smoothing time. Releasing
 /// the pointer stops its rigid body. A rigid body constrained to the xy plane makes it a 2D body.
 /// </summary>
-public sealed class JoystickMovement : Behaviour
+public sealed class JoystickMovement : KitBehaviour
 {
     public float speed = 10f;
     public float turnRate = 0.8f;
@@ -41,8 +41,8 @@ public sealed class JoystickMovement : Behaviour
 
     public override void OnFixedStep()
     {
-        if (!isPressed || !joyStick.IsAlive()) return;
-        float target = -MathF.Atan2(joyStick!.Horizontal, joyStick.Vertical) * MathX.Rad2Deg;
+        if (!isPressed || !Has(joyStick, "joystick (a Joystick in the scene)")) return;
+        float target = -MathF.Atan2(joyStick.Horizontal, joyStick.Vertical) * MathX.Rad2Deg;
         var euler = Transform.EulerAngles;
         float z = euler.Z;
         // Bring the target within half a turn of z so the turn takes the short way.

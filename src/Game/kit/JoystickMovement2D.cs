@@ -10,7 +10,7 @@ namespace Game.Kit;
 /// the camera's own z as the depth, which puts the points behind a camera looking along +z;
 /// they are used negated, which for a camera on the z axis puts them back in the z = 0 plane.
 /// </summary>
-public sealed class JoystickMovement2D : Behaviour
+public sealed class JoystickMovement2D : KitBehaviour
 {
     public Transform? player;
     public float speed = 5f;
@@ -28,15 +28,15 @@ public sealed class JoystickMovement2D : Behaviour
     {
         var input = World.Input;
         var cam = Camera.Main;
-        if (cam is null) return;
+        if (!Has(cam, "main camera")) return;
         if (input.PointerDown)
         {
             pointA = PointerPoint(cam);
             if (enableVisual)
             {
                 var at = new Vector3(-pointA.X, -pointA.Y, 0f);
-                Place(circle, at);
-                Place(outerCircle, at);
+                Place(circle, "circle", at);
+                Place(outerCircle, "outer circle", at);
                 SetSprites(true);
             }
         }
@@ -56,8 +56,8 @@ public sealed class JoystickMovement2D : Behaviour
             float length = o.Length();
             if (length > 1f) o /= length;
             float step = speed * World.Time.DeltaTime;
-            if (player.IsAlive()) player!.Translate(new Vector3(-o.X * step, -o.Y * step, 0f), self: true);
-            if (enableVisual) Place(circle, new Vector3(-(pointA.X + o.X), -(pointA.Y + o.Y), 0f));
+            if (Has(player, "player")) player.Translate(new Vector3(-o.X * step, -o.Y * step, 0f), self: true);
+            if (enableVisual) Place(circle, "circle", new Vector3(-(pointA.X + o.X), -(pointA.Y + o.Y), 0f));
         }
         else if (enableVisual) SetSprites(false);
     }
@@ -69,21 +69,22 @@ public sealed class JoystickMovement2D : Behaviour
         return new Vector2(w.X, w.Y);
     }
 
-    private static void Place(Transform? t, Vector3 at)
+    private void Place(Transform? t, string what, Vector3 at)
     {
-        if (t.IsAlive()) t!.Position = at;
+        if (Has(t, what)) t.Position = at;
     }
 
     private void SetSprites(bool on)
     {
-        SetSprite(circle, on);
-        SetSprite(outerCircle, on);
+        SetSprite(circle, "circle", on);
+        SetSprite(outerCircle, "outer circle", on);
     }
 
-    private static void SetSprite(Transform? t, bool on)
+    // A circle drawn some other way than with a sprite is left to it.
+    private void SetSprite(Transform? t, string what, bool on)
     {
-        if (!t.IsAlive()) return;
-        var sprite = t!.Object.GetComponent<SpriteRenderer>();
+        if (!Has(t, what)) return;
+        var sprite = t.Object.GetComponent<SpriteRenderer>();
         if (sprite is not null) sprite.Enabled = on;
     }
 }

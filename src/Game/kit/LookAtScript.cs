@@ -8,15 +8,15 @@ namespace Game.Kit;
 /// <see cref="m_Speed"/> × frame time of the remaining turn each frame. A target on the
 /// object's own position gives no direction and no turn.
 /// </summary>
-public sealed class LookAtScript : Behaviour
+public sealed class LookAtScript : KitBehaviour
 {
     public Transform? m_Target;
     public float m_Speed = 10f;
 
     public override void OnLateUpdate()
     {
-        if (!m_Target.IsAlive()) return;
-        var d = m_Target!.Position - Transform.Position;
+        if (!Has(m_Target, "target (m_Target)")) return;
+        var d = m_Target.Position - Transform.Position;
         if (MathX.Normalize(d) == Vector3.Zero) return;
         Transform.Rotation = MathX.Slerp(Transform.Rotation, MathX.LookRotation(d), m_Speed * World.Time.DeltaTime);
     }

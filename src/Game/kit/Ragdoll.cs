@@ -8,7 +8,7 @@ namespace Game.Kit;
 /// in <see cref="root"/> and below is kinematic and every collider there a trigger. On: the reverse,
 /// so the jointed parts fall under physics.
 /// </summary>
-public sealed class Ragdoll : Behaviour
+public sealed class Ragdoll : KitBehaviour
 {
     public SceneObject? root;
     private readonly List<RigidBody> bodies = new();
@@ -22,7 +22,8 @@ public sealed class Ragdoll : Behaviour
 
     private void Set(bool physical)
     {
-        root!.GetComponentsInChildren(bodies, includeInactive: true);
+        if (!Has(root, "root")) return;
+        root.GetComponentsInChildren(bodies, includeInactive: true);
         root.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var b in bodies) b.IsKinematic = !physical;
         foreach (var c in colliders) c.IsTrigger = !physical;

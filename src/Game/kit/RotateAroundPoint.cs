@@ -7,7 +7,7 @@ namespace Game.Kit;
 /// Spins its object by <see cref="turnRate"/> degrees every frame about the axis
 /// <see cref="dir"/> through <see cref="point"/>; the speed follows the frame rate.
 /// </summary>
-public sealed class RotateAroundPoint : Behaviour
+public sealed class RotateAroundPoint : KitBehaviour
 {
     public float turnRate = 1f;
     public Vector3 dir = Vector3.UnitY;
@@ -15,6 +15,6 @@ public sealed class RotateAroundPoint : Behaviour
 
     public override void OnUpdate()
     {
-        if (point.IsAlive()) Transform.RotateAround(point!.Position, dir, turnRate);
+        if (Has(point, "point")) Transform.RotateAround(point.Position, dir, turnRate);
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Kit;
 
 /// <summary>Starts slow motion when a collider of an object tagged <see cref="objtag"/> enters this trigger volume.</summary>
-public sealed class SlowDownTrigger : Behaviour
+public sealed class SlowDownTrigger : KitBehaviour
 {
     public string objtag = "Target";
     private TimeManagerScript? tm;
@@ -12,6 +12,6 @@ public sealed class SlowDownTrigger : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(objtag) && tm.IsAlive()) tm!.DoSlowMotion();
+        if (other.CompareTag(objtag) && Has(tm, "time manager (a TimeManagerScript in the scene)")) tm.DoSlowMotion();
     }
 }

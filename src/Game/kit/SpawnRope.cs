@@ -13,9 +13,10 @@ namespace Game.Kit;
 /// <see cref="snapFirt"/>, it is frozen; with <see cref="snapLast"/> the last part is frozen.
 /// The <see cref="reset"/> request destroys every "Rope" object; <see cref="spawn"/> spawns.
 /// A part distance of 0 or less spawns nothing, a length outside 1..1000 is taken to that range
-/// and at most 1000 parts are made, each with a warning.
+/// and at most 1000 parts are made, each with a warning. Without a part template or a parent
+/// (or, for more than one part, a joint on the template) it spawns nothing and warns once.
 /// </summary>
-public sealed class SpawnRope : Behaviour
+public sealed class SpawnRope : KitBehaviour
 {
     public const string RopeTag = "Rope";
     public const int MaxLength = 1000;
@@ -49,12 +50,15 @@ public sealed class SpawnRope : Behaviour
 
     public void Spawn()
     {
+        if (!Has(partTemplate, "part template (partTemplate)") || !Has(parentObject, "parent (parentObject)")) return;
         int n = PartCount();
-        var parent = parentObject!.Transform;
+        // Every part after the first hangs from the one before by the template's joint.
+        if (n > 1 && !Has(partTemplate.GetComponent<CharacterJoint>(), "character joint on its part template")) return;
+        var parent = parentObject.Transform;
         var at = Transform.Position;
         for (int i = 0; i < n; i++)
         {
-            var part = partTemplate!.Instantiate(new Vector3(at.X, at.Y * partDistance * (i + 1), at.Z), Quaternion.Identity, parent);
+            var part = partTemplate.Instantiate(new Vector3(at.X, at.Y * partDistance * (i + 1), at.Z), Quaternion.Identity, parent);
             part.Transform.EulerAngles = new Vector3(180f, 0f, 0f);
             int count = parent.ChildCount;
             part.Name = count.ToString(CultureInfo.InvariantCulture);
@@ -76,21 +80,22 @@ public sealed class SpawnRope : Behaviour
     /// <summary>length / partDistance cut to a whole number, within the editor's limits.</summary>
     private int PartCount()
     {
+        var inv = CultureInfo.InvariantCulture;
         if (!(partDistance > 0f))
         {
-            Log.Warning($"SpawnRope on '{Name}': part distance {partDistance} spawns no parts.");
+            Log.Warning(string.Create(inv, $"SpawnRope on '{Owner.Path}': part distance {partDistance} spawns no parts."));
             return 0;
         }
         int len = length;
         if (len < 1 || len > MaxLength)
         {
             len = System.Math.Clamp(len, 1, MaxLength);
-            Log.Warning($"SpawnRope on '{Name}': length {length} is outside 1..{MaxLength}; using {len}.");
+            Log.Warning(string.Create(inv, $"SpawnRope on '{Owner.Path}': length {length} is outside 1..{MaxLength}; using {len}."));
         }
-        float n = len / partDistance;
+        float n = System.MathF.Floor(len / partDistance);
         if (n > MaxParts)
         {
-            Log.Warning($"SpawnRope on '{Name}': {len} / {partDistance} makes more than {MaxParts} parts; spawning {MaxParts}.");
+            Log.Warning(string.Create(inv, $"SpawnRope on '{Owner.Path}': {n:0} parts asked, capped at {MaxParts}."));
             return MaxParts;
         }
         return (int)n;

@@ -10,7 +10,7 @@ namespace Game.Kit;
 /// destination's copy then becomes its material's "_BaseMap". Positions beyond −1..1 read and
 /// write the texture's edge pixel instead of a pixel outside it.
 /// </summary>
-public sealed class TextureCopy : Behaviour
+public sealed class TextureCopy : KitBehaviour
 {
     public Renderer? sourceObject, destinationObject;
     private Texture2D? sourceEditableTexture, destinationEditableTexture;
@@ -23,6 +23,7 @@ public sealed class TextureCopy : Behaviour
 
     public override void OnUpdate()
     {
+        if (!Has(sourceObject, "source renderer (sourceObject)") || !Has(destinationObject, "destination renderer (destinationObject)")) return;
         if (sourceEditableTexture is null || destinationEditableTexture is null)
         {
             Log.Error("No texture found on one or both of the objects.");
@@ -30,8 +31,8 @@ public sealed class TextureCopy : Behaviour
         }
         var src = sourceEditableTexture;
         var dst = destinationEditableTexture;
-        var p = sourceObject!.Transform.InverseTransformPoint(Transform.Position);
-        var q = destinationObject!.Transform.InverseTransformPoint(Transform.Position);
+        var p = sourceObject.Transform.InverseTransformPoint(Transform.Position);
+        var q = destinationObject.Transform.InverseTransformPoint(Transform.Position);
         var colour = src.GetPixel(Pixel(p.X, src.Width), Pixel(p.Y, src.Height));
         dst.SetPixel(Pixel(q.X, dst.Width), Pixel(q.Y, dst.Height), colour);
         dst.Apply();

@@ -8,13 +8,15 @@ namespace Game.Kit;
 /// times (<see cref="scrollX"/>, <see cref="scrollY"/>). The offset is that product alone and does
 /// not add up from frame to frame, so at a steady frame rate the texture holds a small fixed shift.
 /// </summary>
-public sealed class TextureOffsetter : Behaviour
+public sealed class TextureOffsetter : KitBehaviour
 {
     public float scrollX, scrollY;
 
     public override void OnUpdate()
     {
+        var r = GetComponent<Renderer>();
+        if (!Has(r, "renderer")) return;
         float dt = Time.DeltaTime;
-        GetComponent<Renderer>()!.Material.MainTextureOffset = new Vector2(dt * scrollX, dt * scrollY);
+        r.Material.MainTextureOffset = new Vector2(dt * scrollX, dt * scrollY);
     }
 }

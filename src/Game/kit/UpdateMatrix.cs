@@ -8,7 +8,7 @@ namespace Game.Kit;
 /// local-to-world matrix as "_SourceObjectMatrixRow0".."3" (row i as its four columns), so a
 /// "SourceSpace" shader can lay a pattern in the source object's local space.
 /// </summary>
-public sealed class UpdateMatrix : Behaviour
+public sealed class UpdateMatrix : KitBehaviour
 {
     public static readonly string[] RowNames =
         ["_SourceObjectMatrixRow0", "_SourceObjectMatrixRow1", "_SourceObjectMatrixRow2", "_SourceObjectMatrixRow3"];
@@ -16,12 +16,18 @@ public sealed class UpdateMatrix : Behaviour
     public Renderer? sourceObject;
     private Material? material;
 
-    public override void OnStart() => material = GetComponent<Renderer>()!.Material;
+    public override void OnStart()
+    {
+        var r = GetComponent<Renderer>();
+        if (Has(r, "renderer")) material = r.Material;
+    }
 
     public override void OnUpdate()
     {
-        if (!Matrix4x4.Invert(sourceObject!.Transform.LocalToWorld, out var m)) return;
-        var mat = material!;
+        // Without a renderer of its own the warning came at the start.
+        if (material is null || !Has(sourceObject, "source renderer (sourceObject)")) return;
+        if (!Matrix4x4.Invert(sourceObject.Transform.LocalToWorld, out var m)) return;
+        var mat = material;
         mat.SetVector(RowNames[0], new Vector4(m.M11, m.M12, m.M13, m.M14));
         mat.SetVector(RowNames[1], new Vector4(m.M21, m.M22, m.M23, m.M24));
         mat.SetVector(RowNames[2], new Vector4(m.M31, m.M32, m.M33, m.M34));

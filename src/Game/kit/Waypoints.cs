@@ -12,7 +12,7 @@ namespace Game.Kit;
 /// copy on waypoint 0; without a usable spawn interval (a speed of 0) they all set off at once.
 /// Copies are never removed.
 /// </summary>
-public sealed class Waypoints : Behaviour
+public sealed class Waypoints : KitBehaviour
 {
     /// <summary>Positions closer than this (squared) count as the same: no turn.</summary>
     private const float SamePlaceSqr = 9.99999944e-11f;
@@ -56,13 +56,27 @@ public sealed class Waypoints : Behaviour
         return waypoints[0].Position;
     }
 
+    private bool LoopReady()
+    {
+        if (waypoints.Count == 0)
+        {
+            Missing("waypoints");
+            return false;
+        }
+        for (int i = 0; i < waypoints.Count; i++)
+            if (!Has(waypoints[i], "waypoint (one in waypoints is gone)")) return false;
+        return true;
+    }
+
     private IEnumerator<Wait> SpawnObjects()
     {
-        if (waypoints.Count == 0 || objectTemplate is null) yield break;
+        if (numberOfObjects <= 0 || !LoopReady() || !Has(objectTemplate, "object template (objectTemplate)")) yield break;
         float interval = LoopLength() / (speed * numberOfObjects);
         if (!float.IsFinite(interval) || interval < 0f) interval = 0f;
         for (int i = 0; i < numberOfObjects; i++)
         {
+            // Checked again after each wait: the loop or the template may have gone meanwhile.
+            if (i > 0 && (!LoopReady() || !Has(objectTemplate, "object template (objectTemplate)"))) yield break;
             var copy = objectTemplate.Instantiate(waypoints[0].Position, Quaternion.Identity);
             objects.Add(copy);
             StartRoutine(MoveObject(copy));
@@ -75,6 +89,12 @@ public sealed class Waypoints : Behaviour
         float distance = 0f;
         while (copy.IsAlive())
         {
+            // A gone waypoint holds the copy where it is.
+            if (!LoopReady())
+            {
+                yield return Wait.NextFrame;
+                continue;
+            }
             distance += speed * World.Time.DeltaTime;
             float length = LoopLength();
             if (!(length > 0f)) distance = 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Kit;
 
 namespace Game.Rope;
 
@@ -7,7 +8,7 @@ namespace Game.Rope;
 /// Keeps a decaying sum of its rigid body's velocity (at most 100 long), which a rope point
 /// touching this object adds to itself. Needs a rigid body on its object.
 /// </summary>
-public sealed class MomentumPhysics : Behaviour
+public sealed class MomentumPhysics : KitBehaviour
 {
     private const float MaxMomentum = 100f;
 
@@ -19,7 +20,8 @@ public sealed class MomentumPhysics : Behaviour
 
     public override void OnUpdate()
     {
-        momentum = (momentum + rb!.Velocity) * keepPercentage;
+        if (!Has(rb, "rigid body")) return;
+        momentum = (momentum + rb.Velocity) * keepPercentage;
         if (momentum.LengthSquared() > MaxMomentum * MaxMomentum) momentum = Vector3.Normalize(momentum) * MaxMomentum;
     }
 }

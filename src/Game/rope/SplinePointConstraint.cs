@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Engine;
+using Game.Kit;
 
 namespace Game.Rope;
 
@@ -10,8 +11,9 @@ namespace Game.Rope;
 /// mass-spring step (gravity, quadratic drag, springs to its neighbours, an optional straightening
 /// pull, pushes out of colliders and momentum from moving bodies) and can pin the point on a
 /// follow target. Its <see cref="targetPosition"/> is the goal the rope's FABRIK solver moves.
+/// Without its rope it does nothing.
 /// </summary>
-public sealed class SplinePointConstraint : Behaviour
+public sealed class SplinePointConstraint : KitBehaviour
 {
     /// <summary>Move limit in units per second; the stored velocity keeps its full length.</summary>
     public const float MaxSpeed = 100f;
@@ -21,6 +23,8 @@ public sealed class SplinePointConstraint : Behaviour
     public const float CollisionMargin = 0.1f;
     /// <summary>Share of the inward velocity a body with a rigid body takes away.</summary>
     public const float BodyBounce = 0.3f;
+
+    private const string RopeReference = "rope (ropeParent)";
 
     public RopeParent? ropeParent;
     public bool freezePosition;
@@ -42,7 +46,8 @@ public sealed class SplinePointConstraint : Behaviour
         targetPosition = Transform.Position;
         staticRotation = Transform.Rotation;
         if (followTarget is not null) offset = Vector3.Zero;
-        var rope = ropeParent!;
+        if (!Has(ropeParent, RopeReference)) return;
+        var rope = ropeParent;
         if (!rope.physics) return;
         for (int i = 0; i < neighbours.Count && i < neighbourMaxDistances.Count; i++)
         {
@@ -55,7 +60,8 @@ public sealed class SplinePointConstraint : Behaviour
 
     public override void OnLateUpdate()
     {
-        var rope = ropeParent!;
+        if (!Has(ropeParent, RopeReference)) return;
+        var rope = ropeParent;
         if (freezeRotation) Transform.Rotation = staticRotation;
         if (freezePosition)
         {
@@ -65,7 +71,7 @@ public sealed class SplinePointConstraint : Behaviour
         {
             PhysicsStep(rope, World.Time.FixedStep);
         }
-        if (followTarget is not null && follow) Transform.Position = followTarget.Position + offset;
+        if (follow && Has(followTarget, "follow target (followTarget)")) Transform.Position = followTarget.Position + offset;
     }
 
     /// <summary>One step of the point's mass-spring model over <paramref name="dt"/> seconds.</summary>

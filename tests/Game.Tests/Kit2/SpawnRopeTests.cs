@@ -121,7 +121,7 @@ public sealed class SpawnRopeTests : IDisposable
         { 1, -0.5f, 0, "part distance -0.5 spawns no parts" },
         { 5000, 2f, 500, "length 5000 is outside 1..1000; using 1000" },
         { 0, 0.25f, 4, "length 0 is outside 1..1000; using 1" },
-        { 1000, 0.01f, 1000, "more than 1000 parts" },
+        { 1000, 0.01f, 1000, "100000 parts asked, capped at 1000" },
     };
 
     [Theory]
@@ -132,5 +132,24 @@ public sealed class SpawnRopeTests : IDisposable
         s.Spawn();
         Assert.Equal(parts, Parts().Length);
         Assert.Contains(host!.World.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(warning));
+    }
+
+    public static TheoryData<int, float, int, string?> Caps => new()
+    {
+        // length, part distance, parts made, the one warning (none up to the cap)
+        { 10, 1f / 128f, 1000, "SpawnRope on 'Spawner': 1280 parts asked, capped at 1000." },
+        { 125, 0.125f, 1000, null }, // exactly the cap
+        { 7, 1f / 128f, 896, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Caps))]
+    public void Past_1000_parts_the_rope_is_capped_with_a_warning_and_up_to_it_spawns_quietly(int length, float distance, int parts, string? warning)
+    {
+        var s = Spawner(1f, r => { r.length = length; r.partDistance = distance; });
+        s.Spawn();
+        Assert.Equal(parts, Parts().Length);
+        var warnings = host!.World.Log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
+        Assert.Equal(warning is null ? [] : [warning], warnings);
     }
 }
