@@ -11,6 +11,8 @@ public enum SaveOutcome
     Failed,
     /// <summary>The write failed again for the same reason, or waits for its retry time.</summary>
     StillFailing,
+    /// <summary>Nothing was written: something is stored that no load has read yet.</summary>
+    NotLoaded,
 }
 
 /// <summary>
@@ -19,7 +21,9 @@ public enum SaveOutcome
 /// passes the owner's check; otherwise it is kept as "name.bad" and the newest backup that
 /// passes is restored (logged, and the player gets a notice). When the folder cannot be
 /// written, play goes on: writes are retried at most every <see cref="RetrySeconds"/>, the log
-/// names each new reason once, and the player is told once per session.
+/// names each new reason once, and the player is told once per session. While no
+/// <see cref="Load"/> has run, a write goes only where nothing is stored yet: what is on disk
+/// has not been seen, and may be all the player has.
 /// </summary>
 public sealed class SavedFile
 {
@@ -32,6 +36,7 @@ public sealed class SavedFile
     private string? failReason;
     private double failedAt = double.NegativeInfinity;
     private FileStamp? known;
+    private bool refusedUnloaded;
 
     /// <param name="check">Null when the text is usable, else why it is not ("not valid JSON: …").</param>
     public SavedFile(DataFolder folder, string name, Func<string, string?> check)
@@ -54,6 +59,8 @@ public sealed class SavedFile
     public bool WaitingToRetry => failReason is not null && folder.Now - failedAt < RetrySeconds;
     /// <summary>A previous save is on disk (what a failed write leaves in place).</summary>
     public bool HasPrevious => folder.Exists(Name);
+    /// <summary>The file was taken, restored from a backup, kept aside or found absent: writes may replace it.</summary>
+    public bool Loaded { get; private set; }
 
     /// <summary>
     /// The usable text: the file, else the newest usable backup (written back as the file), else
@@ -82,12 +89,14 @@ public sealed class SavedFile
                     if (folder.TryWrite(Name, text!, null, out string? why)) known = folder.StampOf(Name);
                     else log.Warning($"Could not put {name} back as {Name}: {why}");
                 }
+                Loaded = true;
                 return text;
             }
             FoundBad = true;
             var kept = folder.SetAside(name, Name);
             log.Error(kept is null ? $"{name} could not be used ({problem})" : $"{name} could not be used ({problem}); kept as {kept}");
         }
+        Loaded = true;
         if (FoundBad) log.Error($"{Name}: no usable backup; starting from defaults");
         return null;
     }
@@ -95,11 +104,24 @@ public sealed class SavedFile
     /// <summary>
     /// Writes the text, keeping the replaced file as the newest backup. After a failure, the
     /// next tries wait <see cref="RetrySeconds"/> unless <paramref name="force"/> (the quit).
+    /// Before the first <see cref="Load"/> nothing is written, not even by the quit, unless
+    /// neither the file nor a backup is there.
     /// </summary>
     public SaveOutcome Save(string text, bool force = false)
     {
-        if (!force && WaitingToRetry) return SaveOutcome.StillFailing;
         var log = folder.Log;
+        if (!Loaded)
+        {
+            // A quit in the load window would otherwise put an empty game over the real one.
+            if (StoresNothing()) Loaded = true;
+            else
+            {
+                if (!refusedUnloaded) log.Warning($"{Name} not written: it has not been loaded yet");
+                refusedUnloaded = true;
+                return SaveOutcome.NotLoaded;
+            }
+        }
+        if (!force && WaitingToRetry) return SaveOutcome.StillFailing;
         if (folder.TryWrite(Name, text, check, known, out string? reason))
         {
             known = folder.StampOf(Name);
@@ -115,6 +137,15 @@ public sealed class SavedFile
             : $"Could not write {Name}: {reason}; there is no previous save; trying again every {RetrySeconds:0} s");
         folder.NoticeUnwritable(reason!);
         return SaveOutcome.Failed;
+    }
+
+    // Neither the file nor a backup is there: a write replaces nothing, loaded or not.
+    private bool StoresNothing()
+    {
+        if (folder.Taken(Name)) return false;
+        for (int n = 1; n <= BackupCount; n++)
+            if (folder.Taken(DataFolder.BackupName(Name, n))) return false;
+        return true;
     }
 
     /// <summary>Keeps a copy of text as it was loaded under "name.suffix" (replacing an older one).</summary>

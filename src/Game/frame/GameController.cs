@@ -30,6 +30,9 @@ public sealed class GameController : Behaviour
     public GameEvent OnLevelLoad = new(nameof(OnLevelLoad));
     public float incomeRate;
 
+    /// <summary>The progress has been read from the settings; until then there is nothing of the player's to save.</summary>
+    public bool PlayerDataLoaded { get; private set; }
+
     public override void OnCreate()
     {
         World.Controllers.Register(this);
@@ -50,26 +53,21 @@ public sealed class GameController : Behaviour
         if ((gravity - Vector3.Zero).LengthSquared() >= 1e-10f) World.Physics.Gravity = gravity;
     }
 
+    /// <summary>
+    /// Reads the progress from the settings. Each key stands on its own: a missing one keeps its
+    /// default (and is stored with it) without costing the others.
+    /// </summary>
     public void LoadPlayerData()
     {
         var s = World.Settings;
-        if (s.HasKey("currentLevel"))
-        {
-            currentLevel = s.GetInt("currentLevel");
-            progressedLevels = s.GetInt("progressedLevels");
-            int stored = s.GetInt("currentMoney");
-            currentMoney = ClampMoney(stored);
-            if (currentMoney != stored)
-                World.Log.Warning($"Stored currentMoney {stored} is out of range; set to {currentMoney}");
-            highScore = s.GetInt("highScore");
-        }
-        else
-        {
-            s.SetInt("currentLevel", currentLevel);
-            s.SetInt("progressedLevels", progressedLevels);
-            s.SetInt("currentMoney", currentMoney);
-            s.SetInt("highScore", highScore);
-        }
+        currentLevel = LoadKey(s, "currentLevel", currentLevel);
+        progressedLevels = LoadKey(s, "progressedLevels", progressedLevels);
+        int stored = LoadKey(s, "currentMoney", currentMoney);
+        currentMoney = ClampMoney(stored);
+        if (currentMoney != stored)
+            World.Log.Warning($"Stored currentMoney {stored} is out of range; set to {currentMoney}");
+        highScore = LoadKey(s, "highScore", highScore);
+        PlayerDataLoaded = true;
 
         if (s.HasKey("canSFX"))
         {
@@ -84,6 +82,13 @@ public sealed class GameController : Behaviour
             GameManager.ShowOffMarker(ui?.vibrationBtn, !manager.canVibrate);
         }
         OnLevelLoad.Invoke();
+    }
+
+    private static int LoadKey(SettingsStore s, string key, int defaultValue)
+    {
+        if (s.HasKey(key)) return s.GetInt(key);
+        s.SetInt(key, defaultValue);
+        return defaultValue;
     }
 
     public void LoadLevelData()
@@ -172,8 +177,16 @@ public sealed class GameController : Behaviour
 
     public void UpdateHighScore(int score) => highScore = score;
 
+    /// <summary>The quit keeps the progress of either game, wherever it stands (a run, a panel).</summary>
+    public override void OnApplicationQuit() => SaveGameData();
+
+    /// <summary>
+    /// Puts the progress into the settings (written by the end of the frame). Before the progress
+    /// was read this does nothing: the defaults here would replace the player's.
+    /// </summary>
     public void SaveGameData()
     {
+        if (!PlayerDataLoaded) return;
         var s = World.Settings;
         s.SetInt("currentLevel", currentLevel);
         s.SetInt("progressedLevels", progressedLevels);

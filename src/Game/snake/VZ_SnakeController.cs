@@ -314,10 +314,15 @@ public sealed class VZ_SnakeController : Behaviour
         speed = 0f;
         hitCounterTxt.Transform.Root.Object.SetActive(false);
 
-        if (!isLevelEnd) UIController.Instance.ActivateGameOverPanel();
+        if (!isLevelEnd)
+        {
+            GameController.Instance.SaveGameData();
+            UIController.Instance.ActivateGameOverPanel();
+        }
         else
         {
             UpdateEndCoins(0);
+            GameController.Instance.SaveGameData();
             OpenLevelComplete();
         }
     }
@@ -354,6 +359,8 @@ public sealed class VZ_SnakeController : Behaviour
         var gc = GameController.Instance;
         gc.currentLevel += 1;
         gc.progressedLevels += 1;
+        // Saved as soon as it is earned: the panel may be left by a quit or a kill, not NEXT.
+        gc.SaveGameData();
         OpenLevelComplete();
     }
 
@@ -362,6 +369,7 @@ public sealed class VZ_SnakeController : Behaviour
         speed = 0f;
         IsMoving = false;
         UpdateEndCoins(0);
+        GameController.Instance.SaveGameData();
         OpenLevelComplete();
     }
 

@@ -40,6 +40,7 @@ public sealed class AwayEarnings : Behaviour
         bool known = settings.HasKey(ClosedAtKey) && settings.HasKey(RateKey);
         pendingMoney = known ? Earned(settings.GetInt(ClosedAtKey), settings.GetInt(RateKey), Now(), out awaySeconds) : 0;
         // Consumed: a restart without closing again must not pay the same time twice.
+        started = true;
         Forget();
         if (pendingMoney > 0) Show();
         else if (panel.IsAlive()) panel!.SetActive(false);
@@ -90,8 +91,13 @@ public sealed class AwayEarnings : Behaviour
 
     public override void OnApplicationQuit() => Record();
 
+    // Before the first frame the keys hold what the last close owes: a quit or focus change
+    // then must neither overwrite nor drop them.
+    private bool started;
+
     private void Record()
     {
+        if (!started) return;
         var income = World.Controllers.Find<IncomeRateCalculator>();
         float rate = income is null ? 0f : income.AverageIncomePerSecond;
         var settings = World.Settings;
@@ -101,6 +107,7 @@ public sealed class AwayEarnings : Behaviour
 
     private void Forget()
     {
+        if (!started) return;
         World.Settings.DeleteKey(ClosedAtKey);
         World.Settings.DeleteKey(RateKey);
     }

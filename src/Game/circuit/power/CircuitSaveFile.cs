@@ -14,7 +14,8 @@ namespace Game.Circuit;
 /// entries go to which socket or to the grid, the money and the zones, every out-of-range value
 /// brought into range and logged). It knows no scene: the circuit manager gathers the board and
 /// applies the plan. The file keeps three backups; a file that is not a board (unreadable, not
-/// JSON, no "partData" list, a folder) is kept as ".bad" and the newest good backup is used.
+/// JSON, no "partData" list or no "income", a folder) is kept as ".bad" and the newest good
+/// backup is used. A stored board is never written over before <see cref="Read"/> has looked at it.
 /// </summary>
 public sealed class CircuitSaveFile
 {
@@ -79,6 +80,9 @@ public sealed class CircuitSaveFile
                 return true;
             case SaveOutcome.Failed:
                 log.Error(file.HasPrevious ? "The board was not saved; the previous save is kept" : "The board was not saved; no previous save");
+                return false;
+            case SaveOutcome.NotLoaded:
+                log.Warning("The board was not saved: the stored one has not been read yet");
                 return false;
             default:
                 return false;
@@ -161,8 +165,9 @@ public sealed class CircuitSaveFile
         }
     }
 
-    // A board is a JSON object with a "partData" list; "{}" or a null list would load as an empty
-    // board and the next save would write it over the player's progress.
+    // A board is a JSON object with a "partData" list and the money; "{}", a null list or a board
+    // without "income" would load as an empty board or as no money, and the next save would write
+    // that over the player's progress.
     private static QX_SceneData Parse(string text)
     {
         using (var doc = JsonDocument.Parse(text))
@@ -171,6 +176,8 @@ public sealed class CircuitSaveFile
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a board: not a JSON object");
             if (!root.TryGetProperty("partData", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new FormatException("not a board: no \"partData\" list");
+            if (!root.TryGetProperty("income", out var income) || income.ValueKind != JsonValueKind.Number)
+                throw new FormatException("not a board: no \"income\" number");
         }
         var data = Json.Deserialize<QX_SceneData>(text) ?? throw new FormatException("not a board");
         data.partData ??= new List<QX_PartData>();

@@ -35,6 +35,7 @@ public sealed class QX_CircuitManager : Behaviour
     private CircuitFraming framing = null!;
     private CircuitSaveFile saveFile = null!;
     private float sinceSave;
+    private bool boardRead;
     private readonly QX_SceneData gathered = new();
     private readonly List<QX_PartData> gatheredEntries = new();
 
@@ -91,7 +92,10 @@ public sealed class QX_CircuitManager : Behaviour
         GameController.Instance.SaveGameData();
     }
 
-    /// <summary>Restores the board from the save file if there is one; the drag prompt is offered in every case.</summary>
+    /// <summary>
+    /// Restores the board from the save file if there is one; the drag prompt is offered in every
+    /// case. The board is saved only once this has run.
+    /// </summary>
     public void CheckSaveData()
     {
         World.Log.Info(saveFile.PathText);
@@ -100,6 +104,7 @@ public sealed class QX_CircuitManager : Behaviour
             UnlockZonesAfterLoad();
             UpdateScreen();
         }
+        boardRead = true;
         QX_TutorialController.Instance.onDragTutStarted.Invoke(true);
     }
 
@@ -135,6 +140,13 @@ public sealed class QX_CircuitManager : Behaviour
     private void SaveBoard(bool onlyIfChanged, bool force)
     {
         sinceSave = 0f;
+        // Before the stored board is on the scene (a quit or a pause in the load window), what
+        // would be gathered is the empty start-up board.
+        if (!boardRead)
+        {
+            World.Log.Warning("The board was not saved: the stored one has not been loaded yet");
+            return;
+        }
         // The gathered board and its entries are reused from save to save (the file only reads them).
         var data = gathered;
         data.partData.Clear();
