@@ -82,7 +82,7 @@ public sealed class QX_Part : Behaviour
     {
         if (!World.Input.PointerUp) return;
         if (canMerge) Merge();
-        if ((Transform.Position - dockedPosition).LengthSquared() >= 1e-10f) StartRoutine(_ResetPosition());
+        if ((Transform.Position - Home()).LengthSquared() >= 1e-10f) StartRoutine(_ResetPosition());
     }
 
     public override void OnLateUpdate()
@@ -219,17 +219,33 @@ public sealed class QX_Part : Behaviour
 
     public void ResetPosition() => StartRoutine(_ResetPosition());
 
+    /// <summary>After the view is reframed: a part at rest settles on its cell or socket; a held one stays with the pointer.</summary>
     public void ResetDockedPosition()
     {
-        dockedPosition = Transform.Position;
+        if (IsDragged) return;
+        Home();
         StartRoutine(_ResetPosition());
     }
+
+    /// <summary>
+    /// The place the part goes back to: the cell or socket it is docked to, where that is now (the
+    /// framing moves and scales the grid under its parts), else <see cref="dockedPosition"/> as set.
+    /// </summary>
+    private Vector3 Home()
+    {
+        var parent = Transform.Parent;
+        if (parent is not null && (IsDockedTo(attachedCircuitSlot, parent) || IsDockedTo(attachedGridSlot, parent)))
+            dockedPosition = parent.Position;
+        return dockedPosition;
+    }
+
+    private static bool IsDockedTo(Behaviour? slot, Transform parent) => slot.IsAlive() && slot!.Transform == parent;
 
     /// <summary>Waits for the end of the frame so a cell or socket taking the part this frame sets its place first.</summary>
     private IEnumerator<Wait> _ResetPosition()
     {
         yield return Wait.EndOfFrame;
-        Transform.Position = dockedPosition;
+        Transform.Position = Home();
     }
 
     public void TogglePart(bool isActive) => isUsed = isActive;

@@ -76,8 +76,8 @@ public sealed class QX_Slot : Behaviour
         var part = slottedPart;
         if (part is null)
         {
+            // canSlot stays: an update from upstream must not forget a part held over the empty socket.
             slotStatus = QX_SlotStatus.Unused;
-            canSlot = false;
             slotted = false;
             ResetSlot();
             return;

@@ -16,7 +16,13 @@ public static class CircuitParts
 {
     /// <summary>Footprint of a part's trigger volume: a dragged part must be dropped within this of its partner.</summary>
     public const float VolumeWidth = 1.3f;
-    public const float VolumeHeight = 2.2f;
+    /// <summary>
+    /// The volume rises this far above the part's origin and reaches as far below it as a held
+    /// part travels above the board, so a held part meets the one under it however the framing
+    /// has lowered and scaled the grid.
+    /// </summary>
+    public const float VolumeTop = 2f;
+    public const float VolumeHeight = VolumeTop + QX_Part.DragHeight;
 
     /// <summary>Where a dragged part may go (the board).</summary>
     public const float MinX = -4.6f, MaxX = 4.6f, MinZ = -8.6f, MaxZ = 6.6f;
@@ -32,7 +38,7 @@ public static class CircuitParts
         var root = SceneObject.CreateTemplate(name);
         var volume = root.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Center = new Vector3(0f, VolumeHeight / 2f - 0.2f, 0f);
+        volume.Center = new Vector3(0f, VolumeTop - VolumeHeight / 2f, 0f);
         volume.Size = new Vector3(VolumeWidth, VolumeHeight, VolumeWidth);
 
         var grab = root.AddComponent<GrabObjectToMove>();
