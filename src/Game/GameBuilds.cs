@@ -30,19 +30,23 @@ public static class GameBuilds
         new("CircuitLevel1", CircuitScene.Build),
     ];
 
-    public static IReadOnlyList<SceneDefinition> RunnerBuild() =>
+    /// <summary>The runner: its loader, then the shipped levels (read from <paramref name="levelFolder"/> when given, for tests).</summary>
+    public static IReadOnlyList<SceneDefinition> RunnerBuild(string? levelFolder = null) =>
     [
         new("RunnerLoader", s => PlaceholderScenes.Loader(s, "SNAKE RUN")),
-        .. RunnerLevelScenes(),
+        .. RunnerLevelScenes(levelFolder),
     ];
 
-    /// <summary>Build indices 1 to 8: the shipped level files in play order.</summary>
-    private static IEnumerable<SceneDefinition> RunnerLevelScenes()
+    /// <summary>
+    /// Build indices 1 to 8: the shipped level files in play order, each read as its scene loads
+    /// (from <paramref name="folder"/> when given); a file that no longer loads is skipped.
+    /// </summary>
+    private static IEnumerable<SceneDefinition> RunnerLevelScenes(string? folder)
     {
-        for (int i = 0; i < RunnerLevelFile.Shipped.Length; i++)
+        for (int i = 1; i <= RunnerLevelFile.Shipped.Length; i++)
         {
-            string file = RunnerLevelFile.Shipped[i];
-            yield return new($"RunnerLevel{i + 1}", s => RunnerScene.Build(s, RunnerLevelFile.LoadShipped(file)));
+            int index = i;
+            yield return new($"RunnerLevel{i}", s => RunnerScene.Build(s, RunnerLevelFile.LoadPlayable(index, folder, World.Current.Log, World.Current.Notices)));
         }
     }
 }

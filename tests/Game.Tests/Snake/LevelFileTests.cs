@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.IO;
+using System.Text;
 using System.Text.Json.Nodes;
 using Game.Snake;
 using Xunit;
@@ -71,6 +73,127 @@ public sealed class LevelFileTests
         Assert.Equal(50f, level.cars[0].movementStartDistance);
         Assert.Equal([1, 2, 3], level.endZone!.hp);
         Assert.Equal(2, level.endZone.LastBlockIndex);
+    }
+
+    /// <summary>
+    /// A straight, flat road along +z with <paramref name="points"/> evenly spaced control points,
+    /// the given numbers of cars, blocks and walls spread over its first part, and the end zone
+    /// (at its narrowest spacing) and treasure near its end; with <paramref name="oneSpot"/> every
+    /// car, block and wall stands at the same place.
+    /// </summary>
+    public static string Sized(double length = 400, int points = 2, int cars = 0, int blocks = 0, int walls = 0, int endBlocks = 3, double startZ = 0, bool oneSpot = false)
+    {
+        static string N(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+        var sb = new StringBuilder("{ \"road\": [");
+        for (int i = 0; i < points; i++) sb.Append(i > 0 ? ", " : "").Append("[0, 0, ").Append(N(startZ + length * i / (points - 1))).Append(']');
+        sb.Append("],\n");
+        // Things stand between 10 and 70 % of the road, the end zone after them.
+        void Things(string key, int count, string fields)
+        {
+            sb.Append('"').Append(key).Append("\": [");
+            for (int i = 0; i < count; i++)
+                sb.Append(i > 0 ? ", " : "").Append("{ \"distance\": ").Append(N(length * (oneSpot ? 0.3 : 0.1 + 0.6 * i / count))).Append(fields).Append(" }");
+            sb.Append("],\n");
+        }
+        Things("cars", cars, ", \"x\": 1, \"eatIndex\": 1");
+        Things("blocks", blocks, ", \"x\": -2, \"hp\": 1");
+        Things("walls", walls, ", \"x\": 3");
+        double zone = length * 0.8;
+        sb.Append("\"endZone\": { \"distance\": ").Append(N(zone)).Append(", \"blocks\": ").Append(endBlocks).Append(", \"spacing\": 2, \"hp\": [");
+        for (int i = 0; i < endBlocks; i++) sb.Append(i > 0 ? ", 1" : "1");
+        sb.Append("] },\n\"treasure\": { \"distance\": ").Append(N(zone + 2 * (endBlocks - 1) + 5)).Append(" } }");
+        return sb.ToString();
+    }
+
+    // The stated limits: the value at each passes, one past it is refused naming the field and the limit.
+    public static TheoryData<string, string?> Limits => new()
+    {
+        { Sized(length: 5000), null },
+        { Sized(length: 5001), "level.json: road: must be at most 5000 long, got 5001" },
+        { Sized(points: 500), null },
+        { Sized(points: 501), "level.json: road: must have at most 500 points, got 501" },
+        { Sized(cars: 200), null },
+        { Sized(cars: 201), "level.json: cars: must hold at most 200 cars, got 201" },
+        { Sized(blocks: 100), null },
+        { Sized(blocks: 101), "level.json: blocks: must hold at most 100 blocks, got 101" },
+        { Sized(walls: 100), null },
+        { Sized(walls: 101), "level.json: walls: must hold at most 100 walls, got 101" },
+        { Sized(endBlocks: 30), null },
+        { Sized(endBlocks: 31), "level.json: endZone.blocks: must be from 1 to 30, got 31" },
+        // Every point within reach of the origin, and a road longer than the limit refused before it is sampled.
+        { Sized(length: 1000, startZ: 9000), null },
+        { Sized(length: 1000, startZ: 9001), "level.json: road[1][2]: must be from -10000 to 10000, got 10001" },
+        { Sized(length: 1e6), "level.json: road[1][2]: must be from -10000 to 10000, got 1000000" },
+        { Sized(length: 20000, points: 3, startZ: -10000), "level.json: road: must be at most 5000 long, got 20000" },
+        { Sized(length: 3e38), "level.json: road[1][2]: must be from -10000 to 10000, got 3e+38" },
+        { Sized(length: 1e39), "level.json: road[1][2]: must be from -10000 to 10000, got 1e+39" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void A_level_at_a_limit_reads_and_one_past_it_is_refused_naming_the_field_and_the_limit(string json, string? message)
+    {
+        bool ok = RunnerLevelFile.TryParse(json, "level.json", out var level, out var error);
+        if (message is null)
+        {
+            Assert.True(ok, error);
+            Assert.NotNull(level);
+            return;
+        }
+        Assert.False(ok);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_road_too_long_for_single_precision_names_real_bounds_not_NaN()
+    {
+        // The road's own length used to overflow, so every distance check read "from 0 to NaN".
+        const string json = """
+            { "road": [[0, 0, 0], [0, 0, 3e38]], "endZone": { "distance": 10, "blocks": 1, "hp": [1] }, "treasure": { "distance": 20 } }
+            """;
+        Assert.False(RunnerLevelFile.TryParse(json, "huge.json", out _, out var error));
+        Assert.Equal("huge.json: road[1][2]: must be from -10000 to 10000, got 3e+38", error);
+
+        Assert.False(RunnerLevelFile.TryParse(Good.Replace("\"name\": \"Trial\"", "\"speed\": 1e400"), "huge.json", out _, out error));
+        Assert.Equal("huge.json: speed: must be from 0.1 to 60, got 1e400", error);
+    }
+
+    public static TheoryData<string, string> Oversized => new()
+    {
+        // 20 MB of spaces before a valid level, then bytes that are not UTF-8: reading it all would say so.
+        { "spaces.json", "spaces.json: cannot be read: it is larger than 1 MB" },
+        { "number.json", "number.json: cannot be read: it is larger than 1 MB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void A_file_past_the_size_limit_is_refused_by_its_size_before_the_end_is_read(string name, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("cs-levelsize-");
+        try
+        {
+            string path = Path.Combine(dir.FullName, name);
+            using (var fs = File.Create(path))
+            {
+                var fill = new byte[1024 * 1024];
+                if (name == "spaces.json") System.Array.Fill(fill, (byte)' ');
+                else
+                {
+                    System.Array.Fill(fill, (byte)'9');
+                    fs.Write("{ \"speed\": "u8);
+                }
+                for (int i = 0; i < 20; i++) fs.Write(fill);
+                fs.Write(Encoding.UTF8.GetBytes(Good));
+                fs.Write([0xFF, 0xFE, 0xFD]);
+            }
+            Assert.False(RunnerLevelFile.TryLoad(path, out var level, out var error));
+            Assert.Null(level);
+            Assert.Equal(message, error);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Game.Snake;
 /// <summary>
 /// The one-scene build that plays a level file: the level as its file says, R to restart with
 /// the file read again, and "next" playing it once more. Keeps the last level that passed its
-/// checks, so a file spoiled between the check and the reload still gives a playable scene.
+/// checks, so a file spoiled between the check and the reload still gives a playable scene (a
+/// plain road when it never loaded).
 /// </summary>
 public static class LevelFileScene
 {
@@ -18,8 +19,13 @@ public static class LevelFileScene
         {
             string? problem = null;
             if (RunnerLevelFile.TryLoad(path, out var level, out var error)) lastGood = level;
-            else problem = error;
-            var built = RunnerScene.Build(scene, lastGood ?? throw new System.IO.InvalidDataException(error));
+            else
+            {
+                problem = error;
+                World.Current.Log.Warning(error);
+            }
+            // Spoiled before it ever loaded (the start checks it): a plain road, with the reason on screen.
+            var built = RunnerScene.Build(scene, lastGood ?? RunnerLevel.Plain());
             var frame = built.Frame;
 
             var text = UI.Text(frame.Canvas.Transform, "LevelFileError", problem ?? "", UILayout.Top(0f, -230f, 1000f, 220f), 34f, FrameBuilder.Danger);

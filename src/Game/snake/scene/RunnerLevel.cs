@@ -27,6 +27,15 @@ public sealed class RunnerLevel
     public EndZoneEntry? endZone;
     public TreasureEntry? treasure;
 
+    /// <summary>A straight road with the end row and the treasure: what plays when no level file can be read.</summary>
+    public static RunnerLevel Plain() => new()
+    {
+        name = "Plain road",
+        road = [[0f, 0f, 0f], [0f, 0f, 200f]],
+        endZone = new EndZoneEntry { distance = 150f, blocks = 3, hp = [1, 2, 3] },
+        treasure = new TreasureEntry { distance = 170f },
+    };
+
     public Vector3[] RoadPoints()
     {
         var points = new Vector3[road.Length];

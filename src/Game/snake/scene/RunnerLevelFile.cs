@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Numerics;
 using System.Text.Json;
 using Engine;
 
@@ -19,8 +20,37 @@ public static class RunnerLevelFile
     public const float RoadHalfWidth = 5f;
     public const float MaxSpeed = 60f;
 
-    /// <summary>Path of a shipped level file.</summary>
-    public static string ShippedPath(string fileName) => Path.Combine(AppContext.BaseDirectory, Folder, fileName);
+    // Limits a designer can read in the README: far above the longest shipped level (a road of
+    // 624 with 17 points, 14 cars, 8 blocks, 6 walls, 10 end blocks), and low enough that a level
+    // at all of them at once loads in a fraction of a second. Cars, blocks and walls are triggers:
+    // piled at one spot every pair of them is tested each step, which their counts keep cheap.
+    public const float MaxRoadLength = 5000f;
+    public const int MaxRoadPoints = 500;
+    /// <summary>Every road point's coordinates lie within this of the origin, so lengths stay exact enough.</summary>
+    public const float MaxCoordinate = 10000f;
+    public const int MaxCars = 200;
+    public const int MaxBlocks = 100;
+    public const int MaxWalls = 100;
+    public const int MaxEndBlocks = 30;
+    /// <summary>A level file is read up to this many characters and refused past it, so a device or a huge file is never read whole.</summary>
+    public const long MaxFileChars = 1024 * 1024;
+    // Single-precision sums over a road's sampling steps drift by a few thousandths.
+    private const float LengthSlack = 0.01f;
+
+    /// <summary>Where the shipped level files are: "levels" beside the executable.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, Folder);
+
+    /// <summary>Path of a shipped level file, in <paramref name="folder"/> when given.</summary>
+    public static string ShippedPath(string fileName, string? folder = null) => Path.Combine(folder ?? ShippedFolder, fileName);
+
+    /// <summary>Whether every shipped level loads; else <paramref name="error"/> is the first one's problem.</summary>
+    public static bool CheckShipped(out string error, string? folder = null)
+    {
+        foreach (var f in Shipped)
+            if (!TryLoad(ShippedPath(f, folder), out _, out error)) return false;
+        error = "";
+        return true;
+    }
 
     /// <summary>The shipped level files in play order.</summary>
     public static readonly string[] Shipped =
@@ -34,7 +64,7 @@ public static class RunnerLevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = DataFolder.ReadBounded(path, MaxFileChars); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             level = null;
@@ -44,9 +74,32 @@ public static class RunnerLevelFile
         return TryParse(text, name, out level, out error);
     }
 
+    /// <summary>
+    /// The level at build index <paramref name="index"/> (1 for the first shipped file): its file,
+    /// or when that no longer loads (damaged after the start's check) the next one that does, each
+    /// file passed over logged with why and told to the player. When none loads, a plain road stands in.
+    /// </summary>
+    public static RunnerLevel LoadPlayable(int index, string? folder, Logger log, Notices notices)
+    {
+        for (int k = 0; k < Shipped.Length; k++)
+        {
+            int i = (index - 1 + k) % Shipped.Length;
+            if (TryLoad(ShippedPath(Shipped[i], folder), out var level, out var error))
+            {
+                for (int j = 0; j < k; j++) notices.Post($"Level {(index - 1 + j) % Shipped.Length + 1} could not be read and is skipped.");
+                return level!;
+            }
+            log.Warning($"{error}; level {i + 1} is skipped");
+        }
+        const string none = "No runner level could be read; a plain road stands in.";
+        log.Error(none);
+        notices.Post(none);
+        return RunnerLevel.Plain();
+    }
+
     /// <summary>A shipped level; a shipped file that does not load is a fault of the build.</summary>
-    public static RunnerLevel LoadShipped(string fileName) =>
-        TryLoad(ShippedPath(fileName), out var level, out var error) ? level! : throw new InvalidDataException(error);
+    public static RunnerLevel LoadShipped(string fileName, string? folder = null) =>
+        TryLoad(ShippedPath(fileName, folder), out var level, out var error) ? level! : throw new InvalidDataException(error);
 
     public static bool TryParse(string json, string fileName, out RunnerLevel? level, out string error)
     {
@@ -87,7 +140,8 @@ public static class RunnerLevelFile
             return false;
         }
 
-        private static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+        private static string F(double v) =>
+            v.ToString(Math.Abs(v) < 1e7 ? "0.###" : "0.###e+0", CultureInfo.InvariantCulture);
 
         public RunnerLevel? Level(JsonElement root)
         {
@@ -102,9 +156,9 @@ public static class RunnerLevelFile
             float length = road!.Length;
             level.speed = Number(root, "speed", "speed", 10f, 0.1f, MaxSpeed, required: false);
             level.startDistance = Number(root, "startDistance", "startDistance", 3f, 0f, length, required: false);
-            level.cars = List(root, "cars", (e, p) => Car(e, p, length));
-            level.blocks = List(root, "blocks", (e, p) => Block(e, p, length));
-            level.walls = List(root, "walls", (e, p) => Wall(e, p, length));
+            level.cars = List(root, "cars", MaxCars, (e, p) => Car(e, p, length));
+            level.blocks = List(root, "blocks", MaxBlocks, (e, p) => Block(e, p, length));
+            level.walls = List(root, "walls", MaxWalls, (e, p) => Wall(e, p, length));
             level.endZone = EndZone(root, length);
             if (Error is null) level.treasure = Treasure(root, level.endZone!, length);
             return Error is null ? level : null;
@@ -114,6 +168,7 @@ public static class RunnerLevelFile
         {
             if (!root.TryGetProperty("road", out var arr)) { Fail("road", "is required (a list of [x, y, z] points)"); return []; }
             if (arr.ValueKind != JsonValueKind.Array) { Fail("road", $"must be a list of [x, y, z] points, got {Kind(arr)}"); return []; }
+            if (arr.GetArrayLength() > MaxRoadPoints) { Fail("road", $"must have at most {MaxRoadPoints} points, got {arr.GetArrayLength()}"); return []; }
             var points = new float[arr.GetArrayLength()][];
             int i = 0;
             foreach (var p in arr.EnumerateArray())
@@ -124,24 +179,33 @@ public static class RunnerLevelFile
                 int k = 0;
                 foreach (var c in p.EnumerateArray())
                 {
-                    if (c.ValueKind != JsonValueKind.Number || !float.IsFinite(c.GetSingle())) { Fail($"{path}[{k}]", $"must be a number, got {Kind(c)}"); return []; }
-                    xyz[k++] = c.GetSingle();
+                    xyz[k] = Number(c, $"{path}[{k}]", -MaxCoordinate, MaxCoordinate, 0f);
+                    if (Error is not null) return [];
+                    k++;
                 }
                 points[i++] = xyz;
             }
             var level = new RunnerLevel { road = points };
-            var problem = RoadPath.Validate(level.RoadPoints());
+            var corners = level.RoadPoints();
+            var problem = RoadPath.Validate(corners);
             if (problem is not null) { Fail("road", problem); return []; }
+            // The curve passes through every point, so it is at least as long as the lines between
+            // them: a road far too long is refused before it is sampled.
+            double chords = 0;
+            for (int j = 1; j < corners.Length; j++) chords += Vector3.Distance(corners[j - 1], corners[j]);
+            if (chords > MaxRoadLength + LengthSlack) { Fail("road", $"must be at most {F(MaxRoadLength)} long, got {F(chords)}"); return []; }
             road = new RoadPath();
-            road.SetControlPoints(level.RoadPoints());
+            road.SetControlPoints(corners);
+            if (road.Length > MaxRoadLength + LengthSlack) { Fail("road", $"must be at most {F(MaxRoadLength)} long, got {F(road.Length)}"); return []; }
             return points;
         }
 
-        private List<T> List<T>(JsonElement root, string key, Func<JsonElement, string, T?> item) where T : class
+        private List<T> List<T>(JsonElement root, string key, int max, Func<JsonElement, string, T?> item) where T : class
         {
             var list = new List<T>();
             if (Error is not null || !root.TryGetProperty(key, out var arr)) return list;
             if (arr.ValueKind != JsonValueKind.Array) { Fail(key, $"must be a list, got {Kind(arr)}"); return list; }
+            if (arr.GetArrayLength() > max) { Fail(key, $"must hold at most {max} {key}, got {arr.GetArrayLength()}"); return list; }
             int i = 0;
             foreach (var e in arr.EnumerateArray())
             {
@@ -210,7 +274,7 @@ public static class RunnerLevelFile
             var z = new EndZoneEntry
             {
                 distance = Number(e, "distance", "endZone.distance", 0f, 0f, length),
-                blocks = Whole(e, "blocks", "endZone.blocks", 5, 1, 30),
+                blocks = Whole(e, "blocks", "endZone.blocks", 5, 1, MaxEndBlocks),
                 spacing = Number(e, "spacing", "endZone.spacing", 4f, 2f, 30f, required: false),
                 tileStartColor = Colour(e, "tileStartColor", "endZone.tileStartColor", "#FFE066"),
                 tileEndColor = Colour(e, "tileEndColor", "endZone.tileEndColor", "#FF5E5B"),
@@ -261,9 +325,15 @@ public static class RunnerLevelFile
                 if (required) Fail(path, "is required");
                 return fallback;
             }
+            return Number(v, path, min, max, fallback);
+        }
+
+        private float Number(JsonElement v, string path, float min, float max, float fallback)
+        {
             if (v.ValueKind != JsonValueKind.Number) { Fail(path, $"must be a number, got {Kind(v)}"); return fallback; }
             double d = v.GetDouble();
-            if (!(d >= min && d <= max)) { Fail(path, $"must be from {F(min)} to {F(max)}, got {F(d)}"); return fallback; }
+            // Past double's range reads as infinite: the file's own digits say more.
+            if (!(d >= min && d <= max)) { Fail(path, $"must be from {F(min)} to {F(max)}, got {(double.IsFinite(d) ? F(d) : v.GetRawText())}"); return fallback; }
             return (float)d;
         }
 
