@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using Engine;
 
 namespace CircuitSnake;
 
@@ -135,11 +136,15 @@ public sealed class CommandLine
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or System.IO.PathTooLongException)
         {
-            throw new ArgumentException($"{option}: '{path}' is not a file path");
+            throw new ArgumentException($"{option}: '{DataFolder.ShortPath(path)}' is not a file path");
         }
-        if (System.IO.Directory.Exists(full)) throw new ArgumentException($"{option}: '{path}' is a folder, not a file");
+        if (System.IO.Directory.Exists(full)) throw new ArgumentException($"{option}: '{DataFolder.ShortPath(path)}' is a folder, not a file");
+        // Writing into a FIFO waits for a reader at the end of the run, a device takes anything: only a file is written.
+        var kind = DataFolder.KindOf(full);
+        if (kind is not (EntryKind.None or EntryKind.File or EntryKind.Unknown))
+            throw new ArgumentException($"{option}: '{DataFolder.ShortPath(path)}' is {DataFolder.KindText(kind)}, not a regular file");
         var folder = System.IO.Path.GetDirectoryName(full);
         if (folder is not null && !System.IO.Directory.Exists(folder))
-            throw new ArgumentException($"{option}: the folder of '{path}' does not exist");
+            throw new ArgumentException($"{option}: the folder of '{DataFolder.ShortPath(path)}' does not exist");
     }
 }

@@ -24,6 +24,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (cl.DataDir is not null && DataFolder.Unusable(cl.DataDir) is { } unusable)
+        {
+            // Refused now: a folder that cannot serve would let a whole session be played and lost.
+            Console.Error.WriteLine($"CircuitSnake: --data-dir: '{DataFolder.ShortPath(cl.DataDir)}' {unusable}");
+            return 2;
+        }
         if (cl.Scene is int scene)
         {
             int count = GameBuilds.For(cl.Game!)!.Count;
@@ -34,8 +40,21 @@ public static class Program
             }
         }
 
+        // A shipped level that does not load is a broken install: say which and why before the runner starts.
+        if (cl.Level is null && cl.Game == GameBuilds.Runner && !Game.Snake.RunnerLevelFile.CheckShipped(out var shippedError))
+        {
+            Console.Error.WriteLine($"CircuitSnake: {shippedError}");
+            return 2;
+        }
+
         if (cl.Level is not null)
         {
+            var levelKind = DataFolder.KindOf(cl.Level);
+            if (levelKind is not (EntryKind.File or EntryKind.None or EntryKind.Unknown))
+            {
+                Console.Error.WriteLine($"CircuitSnake: {DataFolder.ShortPath(Path.GetFileName(cl.Level))}: cannot be read: {DataFolder.NotRegular(levelKind)}");
+                return 2;
+            }
             if (!Game.Snake.RunnerLevelFile.TryLoad(cl.Level, out _, out var levelError))
             {
                 Console.Error.WriteLine($"CircuitSnake: {levelError}");
@@ -52,9 +71,14 @@ public static class Program
             {
                 replay = ScriptedInput.Parse(DataFolder.ReadBounded(cl.Replay, MaxReplayChars), Path.GetFileName(cl.Replay));
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException e)
             {
                 Console.Error.WriteLine($"CircuitSnake: bad replay {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"CircuitSnake: bad replay {DataFolder.ShortPath(cl.Replay)}: {CannotRead(e)}");
                 return 2;
             }
         }
@@ -66,10 +90,10 @@ public static class Program
     {
         var build = GameBuilds.For(cl.Game!, cl.Level)!;
         var dataDir = cl.DataDir ?? DataFolder.DefaultFor(cl.Game!);
-        using var folderLock = DataFolderLock.TryTake(dataDir);
-        if (folderLock is null)
+        using var folderLock = DataFolderLock.Take(dataDir);
+        if (LockRefusal(folderLock, dataDir) is { } refusal)
         {
-            Console.Error.WriteLine($"CircuitSnake: {InUseMessage(dataDir)}");
+            Console.Error.WriteLine($"CircuitSnake: {refusal}");
             return 2;
         }
         using var signals = new QuitSignals();
@@ -107,7 +131,23 @@ public static class Program
     private const long MaxReplayChars = 64L * 1024 * 1024;
 
     /// <summary>What a second copy on the same data folder is told.</summary>
-    internal static string InUseMessage(string dataDir) => $"another copy of the game is using {Path.GetFullPath(dataDir)}";
+    internal static string InUseMessage(string dataDir) => $"another copy of the game is using {DataFolder.ShortPath(Path.GetFullPath(dataDir))}";
+
+    /// <summary>Why a game cannot start on the folder (another copy, a lock that is not a plain file), or null.</summary>
+    internal static string? LockRefusal(DataFolderLock folderLock, string dataDir) => folderLock.Outcome switch
+    {
+        LockOutcome.InUse => InUseMessage(dataDir),
+        LockOutcome.NotPlain => folderLock.NotPlainMessage,
+        _ => null,
+    };
+
+    private static string CannotRead(Exception e) => e switch
+    {
+        FileNotFoundException => "it does not exist",
+        DirectoryNotFoundException => "its folder does not exist",
+        UnauthorizedAccessException => "reading it is not allowed",
+        _ => e.Message,
+    };
 
     internal static long LastFrame(ScriptedInput? input)
     {

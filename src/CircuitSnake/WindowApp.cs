@@ -53,10 +53,12 @@ internal static class WindowApp
                 string? message = null;
                 DataFolderLock? folderLock = null;
                 string? dataDir = game is null ? null : GameDataDir(cl, game, fromCommandLine);
-                if (dataDir is not null && (folderLock = DataFolderLock.TryTake(dataDir)) is null)
+                if (dataDir is not null && (message = LinkedSubfolder(cl, dataDir, fromCommandLine)
+                    ?? Program.LockRefusal(folderLock = DataFolderLock.Take(dataDir), dataDir)) is not null)
                 {
-                    message = Program.InUseMessage(dataDir);
                     Console.Error.WriteLine($"CircuitSnake: {message}");
+                    folderLock?.Dispose();
+                    folderLock = null;
                     game = null;
                 }
                 bool title = game is null;
@@ -104,6 +106,12 @@ internal static class WindowApp
     /// <summary>The window's own store: "window" under --data-dir, else beside the games' folders.</summary>
     internal static string PlacementFolder(CommandLine cl) =>
         cl.DataDir is null ? DataFolder.DefaultFor("window") : Path.Combine(cl.DataDir, "window");
+
+    // A game's folder under --data-dir that is a link leads somewhere else: it is not used.
+    private static string? LinkedSubfolder(CommandLine cl, string dataDir, bool fromCommandLine) =>
+        cl.DataDir is not null && !fromCommandLine && DataFolder.KindOf(dataDir, followLinks: false) == EntryKind.Link
+            ? $"{DataFolder.ShortPath(Path.GetFullPath(dataDir))} is a link: the game keeps no data through it"
+            : null;
 
     // --data-dir names the game's folder itself when --game picked it, else the parent of one folder per game.
     private static string GameDataDir(CommandLine cl, string game, bool fromCommandLine) =>

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
         { ["--screenshot", Path.Combine(Dir, "no", "shot.png")], "--screenshot: the folder of" },
         { ["--dump-state", Dir], "is a folder, not a file" },
         { ["--record", Dir], "is a folder, not a file" },
+        // Written at the end of the run: a device would take it all, a FIFO would wait for a reader.
+        { ["--dump-state", "/dev/null"], "--dump-state: '/dev/null' is a device, not a regular file" },
         { ["--frames", "2147483648"], "is not a whole number" },
         { ["--dev", "--dev"], "--dev is given twice" },
         { ["--autoplay"], "--autoplay plays the runner" },

@@ -7,16 +7,17 @@ namespace Window.Tests;
 public sealed class UnsavedExitTests
 {
     [Fact]
-    public void A_headless_run_whose_saves_fail_exits_1_and_names_each_unsaved_file()
+    public void A_run_whose_data_folder_cannot_be_written_is_refused_before_it_plays()
     {
         var dir = Executable.TempDir("unsaved");
         // The data folder's path runs through a regular file: nothing can be written there, even as root.
         var blocker = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(blocker, "x");
         var r = Executable.Run(["--headless", "--game", "circuit", "--frames", "30", "--data-dir", Path.Combine(blocker, "data")]);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Contains("QX_PartData.json was not saved: the folder cannot be reached", r.StdErr);
-        Assert.Contains("settings.json was not saved", r.StdErr);
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("CircuitSnake: --data-dir: ", r.StdErr.Trim());
+        Assert.DoesNotContain('\n', r.StdErr.Trim());
+        Assert.Equal("x", File.ReadAllText(blocker));
     }
 
     [Fact]

@@ -16,8 +16,17 @@ internal sealed class NativeFolder
     public void OpenFrom(Action open)
     {
         string cwd = Environment.CurrentDirectory;
-        Directory.CreateDirectory(path);
-        Environment.CurrentDirectory = path;
+        try
+        {
+            Directory.CreateDirectory(path);
+            Environment.CurrentDirectory = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No private folder (the temporary folder cannot be written): raylib's own files land where they would anyway.
+            open();
+            return;
+        }
         try
         {
             open();

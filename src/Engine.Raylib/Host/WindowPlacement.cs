@@ -8,7 +8,10 @@ namespace Engine.Raylib;
 /// The window's size and position between runs, in a settings store of its own ("settings.json"
 /// of the folder given), under "WindowX", "WindowY", "WindowWidth" and "WindowHeight". The last
 /// windowed geometry is kept: a run that ends in fullscreen stores the size it had before.
-/// A stored position that no monitor shows any more is not used.
+/// A stored position that no monitor shows any more is not used. The store fails like the game's
+/// own files, with no notices to post: a folder that is a link (it leads into some other folder),
+/// is not a folder or cannot be made is not used, and one line on stderr says so; the window then
+/// opens at its default size and nothing of it is kept.
 /// </summary>
 internal sealed class WindowPlacement
 {
@@ -20,8 +23,33 @@ internal sealed class WindowPlacement
 
     public WindowPlacement(string folder)
     {
-        Directory.CreateDirectory(folder);
-        store = new SettingsStore(new DataFolder(folder, new Logger()));
+        // Its lines go to stderr: the window has no world yet whose log could take them.
+        var log = new Logger { EchoToStderr = true };
+        if (Unusable(folder) is { } why)
+        {
+            log.Warning($"The window's size and place are not kept: {DataFolder.ShortPath(Path.GetFullPath(folder))} {why}");
+            store = new SettingsStore(null);
+        }
+        else store = new SettingsStore(new DataFolder(folder, log));
+    }
+
+    /// <summary>The store's own folder is in memory only (it could not be used).</summary>
+    public bool InMemory => store.File is null;
+
+    private static string? Unusable(string folder)
+    {
+        var kind = DataFolder.KindOf(folder, followLinks: false);
+        if (kind == EntryKind.Link) return "is a link";
+        if (kind is not (EntryKind.None or EntryKind.Folder or EntryKind.Unknown)) return $"is {DataFolder.KindText(kind)}, not a folder";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is DirectoryNotFoundException or UnauthorizedAccessException ? "cannot be made" : $"cannot be made: {e.Message.Replace(folder, "it", StringComparison.Ordinal)}";
+        }
     }
 
     /// <summary>The stored size, when there is a sound one.</summary>

@@ -9,8 +9,11 @@ namespace Engine;
 /// <summary>
 /// The persistent data folder of a build: whole-file text read, atomic write, exists, delete,
 /// numbered backups and set-aside bad files. File names are plain names inside the folder;
-/// anything that would leave it is refused. Files that must survive anything go through
-/// <see cref="SavedFile"/>, which builds on the operations here.
+/// anything that would leave it is refused. Only regular files are read: whatever else stands at
+/// a name (a FIFO, a device, a socket, a folder) is refused without being opened, like a damaged
+/// file. Files that must survive anything go through <see cref="SavedFile"/>, which builds on the
+/// operations here. When this process holds the folder's <see cref="DataFolderLock"/>, every
+/// write checks it first.
 /// </summary>
 public sealed class DataFolder
 {
@@ -18,6 +21,8 @@ public sealed class DataFolder
     public const int BadFilesKept = 5;
     /// <summary>A file larger than this is not read (no save of this game comes near it).</summary>
     public const long MaxReadBytes = 16 * 1024 * 1024;
+    /// <summary>Limits of a folder that can hold the game's data: its full path, its depth, one name in it.</summary>
+    public const int MaxPathChars = 1024, MaxFolderDepth = 64, MaxNameBytes = 255;
 
     // The C library's codes that .NET passes on as the HResult of its IOException.
     private const int DiskFull = 28, ReadOnlyDisk = 30;
@@ -88,13 +93,16 @@ public sealed class DataFolder
         problem = null;
         try
         {
-            if (Directory.Exists(p))
+            switch (KindOf(p))
             {
-                problem = "it is a folder";
-                return null;
+                case EntryKind.None:
+                    return null;
+                case EntryKind.Folder:
+                    problem = "it is a folder";
+                    return null;
+                default:
+                    return ReadBounded(p, MaxReadBytes);
             }
-            if (!File.Exists(p)) return null;
-            return ReadBounded(p, MaxReadBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,11 +113,15 @@ public sealed class DataFolder
 
     /// <summary>
     /// A text file's whole content as UTF-8 (or UTF-16 with its byte-order mark), reading at most
-    /// <paramref name="maxChars"/> even when the file's length lies (a link to a device reads
-    /// forever). Throws <see cref="IOException"/> for a larger file or one that is not valid text.
+    /// <paramref name="maxChars"/> even when the file's length lies. Only a regular file (or a
+    /// link to one) is opened: opening a FIFO waits for a writer that may never come, and a
+    /// device reads forever. Throws <see cref="IOException"/> for anything else at the path, a
+    /// larger file or one that is not valid text.
     /// </summary>
     public static string ReadBounded(string path, long maxChars)
     {
+        var kind = KindOf(path);
+        if (kind is not (EntryKind.File or EntryKind.None or EntryKind.Unknown)) throw new IOException(NotRegular(kind));
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(fs, new UTF8Encoding(false, throwOnInvalidBytes: true), detectEncodingFromByteOrderMarks: true);
         var sb = new StringBuilder();
@@ -161,6 +173,12 @@ public sealed class DataFolder
         var p = PathOf(fileName);
         var tmp = string.Concat(p, ".", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-",
             Interlocked.Increment(ref tempCounter).ToString(System.Globalization.CultureInfo.InvariantCulture), ".tmp");
+        if (!FolderStillOurs(out string? lost))
+        {
+            reason = lost;
+            failing[fileName] = lost!;
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Path);
@@ -295,7 +313,124 @@ public sealed class DataFolder
     {
         if (unwritableNoticed) return;
         unwritableNoticed = true;
-        Notices.Post($"Progress cannot be saved in {Path}: {reason}. Play goes on; it is kept while the game runs.");
+        Notices.Post($"Progress cannot be saved in {ShortPath(Path)}: {reason}. Play goes on; it is kept while the game runs.");
+    }
+
+    // The lock this process holds on the folder follows it: a folder deleted and made again is
+    // locked again before anything is written there, and once another copy has it nothing is.
+    private bool FolderStillOurs(out string? lost)
+    {
+        lost = null;
+        if (DataFolderLock.HeldOn(Path) is not { } held) return true;
+        if (!held.Confirm(out lost, out bool retaken)) return false;
+        if (retaken)
+        {
+            // The log's file went with the old folder.
+            log.OpenFile(Path);
+            log.Warning($"The data folder {ShortPath(Path)} was gone: it is made again and locked");
+        }
+        return true;
+    }
+
+    /// <summary>What stands at the path (with <paramref name="followLinks"/>, what a link leads to), without opening it.</summary>
+    public static EntryKind KindOf(string path, bool followLinks = true)
+    {
+        if (EntryStat.TryGet(path, followLinks, out var status)) return status.Kind;
+        // What .NET can tell: a FIFO or a device passes for a file here.
+        try
+        {
+            if (!followLinks && new FileInfo(path).LinkTarget is not null) return EntryKind.Link;
+            if (Directory.Exists(path)) return EntryKind.Folder;
+            return File.Exists(path) ? EntryKind.File : EntryKind.None;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return EntryKind.Unknown;
+        }
+    }
+
+    /// <summary>"a FIFO", "a folder" …: the kind as a line names it.</summary>
+    public static string KindText(EntryKind kind) => kind switch
+    {
+        EntryKind.None => "nothing",
+        EntryKind.File => "a file",
+        EntryKind.Folder => "a folder",
+        EntryKind.Link => "a symbolic link",
+        EntryKind.Pipe => "a FIFO",
+        EntryKind.Device => "a device",
+        EntryKind.Socket => "a socket",
+        _ => "something that cannot be looked at",
+    };
+
+    /// <summary>Why something that is not a regular file is not read.</summary>
+    public static string NotRegular(EntryKind kind) => kind == EntryKind.Unknown ? "it is not a regular file" : $"it is {KindText(kind)}, not a regular file";
+
+    /// <summary>
+    /// Null when the folder can hold the game's data, else why not ("is a file, not a folder",
+    /// "is too long (…)"). A missing folder is made, and a file is written in it and removed.
+    /// </summary>
+    public static string? Unusable(string path)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "is not a folder path";
+        }
+        if (full.Length > MaxPathChars) return $"is too long ({full.Length} characters; at most {MaxPathChars})";
+        var names = full.Split(System.IO.Path.DirectorySeparatorChar, System.IO.Path.AltDirectorySeparatorChar);
+        int depth = 0;
+        foreach (var name in names)
+        {
+            if (name.Length == 0) continue;
+            depth++;
+            if (Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return $"has a name longer than {MaxNameBytes} bytes in it";
+        }
+        if (depth > MaxFolderDepth) return $"is too deep ({depth} folders; at most {MaxFolderDepth})";
+        var kind = KindOf(full);
+        if (kind is not (EntryKind.None or EntryKind.Folder or EntryKind.Unknown)) return $"is {KindText(kind)}, not a folder";
+        // The nearest thing on the way that exists says why a missing folder cannot be made.
+        for (var up = System.IO.Path.GetDirectoryName(full); kind == EntryKind.None && up is not null; up = System.IO.Path.GetDirectoryName(up))
+        {
+            var above = KindOf(up);
+            if (above == EntryKind.None) continue;
+            if (above is not (EntryKind.Folder or EntryKind.Unknown)) return $"cannot be made: '{ShortPath(System.IO.Path.GetFileName(up))}' on the way is {KindText(above)}";
+            break;
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be made: " + Reason(e, full, null, ShortPath(full));
+        }
+        var probe = System.IO.Path.Combine(full, string.Concat(".probe-", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture), "-",
+            Interlocked.Increment(ref tempCounter).ToString(System.Globalization.CultureInfo.InvariantCulture), ".tmp"));
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written: " + Reason(e, probe, full, ShortPath(full));
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The path as a line shows it: a long one keeps its first and last <paramref name="keep"/>
+    /// characters with "…" between, so a message stays one readable line.
+    /// </summary>
+    public static string ShortPath(string path, int keep = 40)
+    {
+        if (path.Length <= 2 * keep + 1) return path;
+        int head = char.IsHighSurrogate(path[keep - 1]) ? keep - 1 : keep;
+        int tail = char.IsLowSurrogate(path[^keep]) ? keep - 1 : keep;
+        return string.Concat(path.AsSpan(0, head), "…", path.AsSpan(path.Length - tail));
     }
 
     private static void MoveEntry(string from, string to)
@@ -318,9 +453,11 @@ public sealed class DataFolder
         else if (File.Exists(path)) File.Delete(path);
     }
 
+    private string Describe(Exception e, string path, string? other = null) => Reason(e, path, other, ShortPath(Path));
+
     // A plain reason for the common causes; otherwise the platform's message with the paths (the
     // temporary file's is unique per write) taken out, so that one cause always reads the same.
-    private string Describe(Exception e, string path, string? other = null)
+    private static string Reason(Exception e, string path, string? other, string shown)
     {
         switch (e)
         {
@@ -329,10 +466,26 @@ public sealed class DataFolder
             case IOException when e.HResult == DiskFull: return "the disk is full";
             case IOException when e.HResult == ReadOnlyDisk: return "the disk is read-only";
         }
-        var m = e.Message.Replace(" '" + path + "'", "", StringComparison.Ordinal).Replace(path, Path, StringComparison.Ordinal);
-        if (other is not null) m = m.Replace(" '" + other + "'", "", StringComparison.Ordinal).Replace(other, Path, StringComparison.Ordinal);
+        var m = e.Message.Replace(" '" + path + "'", "", StringComparison.Ordinal).Replace(path, shown, StringComparison.Ordinal);
+        if (other is not null) m = m.Replace(" '" + other + "'", "", StringComparison.Ordinal).Replace(other, shown, StringComparison.Ordinal);
         return m.TrimEnd('.', ' ', ':');
     }
+}
+
+/// <summary>What stands at a name in the file system.</summary>
+public enum EntryKind
+{
+    /// <summary>Nothing (or a link that leads nowhere).</summary>
+    None,
+    File,
+    Folder,
+    Link,
+    /// <summary>A FIFO (named pipe): opening it to read waits for a writer.</summary>
+    Pipe,
+    Device,
+    Socket,
+    /// <summary>Something that could not be asked about (no permission to look).</summary>
+    Unknown,
 }
 
 /// <summary>A file's size and last write time: enough to tell it was not changed since.</summary>
