@@ -1,9 +1,12 @@
 #!/usr/bin/env bash
-# Feeds every file the game reads (the circuit save, settings.json, a replay) a table of bad
-# contents and starts the Release build on each. A case crashes when the game ends with a code
-# other than 0 or 2 (2: a refused replay), prints a stack trace or hangs; it loses when the
-# progress kept beside it (the save's and the settings' good backup, the board beside a bad
-# replay) is not what the next save holds. Ends with one line: cases=N crashed=N lost=N
+# Feeds every file the game reads a table of bad contents and starts the Release build on each:
+# the circuit save, settings.json, a replay, the window's own store (under Xvfb, when there is
+# one), a level file given with --level, and a shipped level in a copy of the build's folder.
+# Bad contents include FIFOs, links, folders, devices and files missing the fields the game needs.
+# A case crashes when the game ends with a code other than 0 or 2 (2: a refused file) or prints a
+# stack trace; it hangs when it has not ended after 60 s; it loses when the progress kept beside it
+# (the save's and the settings' good backup, the board beside a bad replay, level file or window
+# store) is not what the next save holds. Ends with one line: cases=N crashed=N hung=N lost=N
 #   tools/fuzz-files.sh
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -17,11 +20,13 @@ trap 'rm -rf "$work"' EXIT
 good_save='{"partData":[{"partLevel":2,"partTypeIndex":0,"slotted":false,"slotIndex":0}],"income":4321,"unlockedZones":1}'
 good_settings='{"currentLevel": 7, "progressedLevels": 7, "currentMoney": 4321, "highScore": 0}'
 good_replay=$'1 down 100 100\n2 move 120 110\n3 up 120 110\n'
+good_level=$(cat src/Game/content/levels/level01.json)
+good_window='{"WindowWidth": 540, "WindowHeight": 960}'
 
 # Writes the bad contents for one target into a folder, one file per case (symlinks and folders too).
-python3 - "$work/cases" "$good_save" "$good_settings" "$good_replay" <<'PY'
-import os, random, sys
-root, save, settings, replay = sys.argv[1], sys.argv[2], sys.argv[3], sys.argv[4]
+python3 - "$work/cases" "$good_save" "$good_settings" "$good_replay" "$good_level" "$good_window" <<'PY'
+import json, os, random, sys
+root, save, settings, replay, level, window = sys.argv[1:7]
 rnd = random.Random(7)
 MB = 1024 * 1024
 
@@ -64,7 +69,11 @@ def cases(good, key, value):
 targets = {
     "save": (save, "income", "4321"),
     "settings": (settings, "currentLevel", "7"),
+    "window": (window, "WindowWidth", "540"),
+    "level": (level, "speed", str(json.loads(level)["speed"])),
+    "shipped": (level, "speed", str(json.loads(level)["speed"])),
 }
+SPECIALS = ("folder", "link-dev-zero", "link-dev-urandom", "link-loop", "link-missing", "fifo", "link-to-fifo")
 for target, (good, key, value) in targets.items():
     d = os.path.join(root, target); os.makedirs(d)
     c = cases(good, key, value)
@@ -77,7 +86,25 @@ for target, (good, key, value) in targets.items():
         c["board-partdata-null"] = good.replace(good[good.index("["):good.index("]") + 1], "null").encode()
         c["board-zones-negative"] = good.replace('"unlockedZones":1', '"unlockedZones":-9').encode()
         c["board-null-entry"] = good.replace("[", "[null,", 1).encode()
-    else:
+        for field in ("income", "partData", "unlockedZones"):
+            d2 = json.loads(good); del d2[field]
+            c["board-without-" + field] = json.dumps(d2).encode()
+    elif target in ("level", "shipped"):
+        d2 = json.loads(good)
+        for field in list(d2):
+            d3 = dict(d2); del d3[field]
+            c["level-without-" + field] = json.dumps(d3).encode()
+        for name, road in {"road-1e6": [[0, 0, 0], [0, 0, 1e6]], "road-3e38": [[0, 0, 0], [0, 0, 3e38]],
+                           "road-10000-points": [[0, 0, i] for i in range(10000)]}.items():
+            d3 = dict(d2); d3["road"] = road
+            c["level-" + name] = json.dumps(d3).encode()
+        d3 = dict(d2); d3["cars"] = [{"distance": 20, "x": 0, "eatIndex": 1}] * 5000
+        c["level-5000-cars-at-one-spot"] = json.dumps(d3).encode()
+    elif target == "settings":
+        for field in ("currentLevel", "progressedLevels", "currentMoney"):
+            d2 = json.loads(good); del d2[field]
+            c["settings-without-" + field] = json.dumps(d2).encode()
+        c["settings-misspelt-currentLevel"] = good.replace("currentLevel", "currentLevle").encode()
         c["settings-many-keys"] = ("{" + ",".join(f'"k{i}": {i}' for i in range(100000)) + ', "currentLevel": 7}').encode()
         c["settings-nested"] = good.replace("7", '{"v": 7}', 1).encode()
     for name, data in c.items():
@@ -86,7 +113,7 @@ for target, (good, key, value) in targets.items():
     # settings file may be an empty object or hold other keys. Their loss is no loss.
     with open(os.path.join(root, target + ".valid"), "w") as f:
         f.write("\n".join(["object", "long-key"] if target == "settings" else []) + "\n")
-    for special in ("folder", "link-dev-zero", "link-loop", "link-missing"):
+    for special in SPECIALS:
         open(os.path.join(d, special), "wb").close()
 
 d = os.path.join(root, "replay"); os.makedirs(d)
@@ -101,17 +128,25 @@ rc.update({
 })
 for name, data in rc.items():
     with open(os.path.join(d, name), "wb") as f: f.write(data)
-for special in ("folder", "link-dev-zero", "link-loop", "link-missing"):
+for special in SPECIALS:
     open(os.path.join(d, special), "wb").close()
 PY
 
 # Special cases become what they are named after.
-for t in save settings replay; do
+targets=(save settings replay level shipped)
+command -v xvfb-run >/dev/null 2>&1 && targets+=(window) || echo "fuzz-files: no xvfb-run; the window store's cases are left out" >&2
+for t in "${targets[@]}"; do
   d=$work/cases/$t
-  rm -f "$d/folder" "$d/link-dev-zero" "$d/link-loop" "$d/link-missing"
+  rm -f "$d/folder" "$d/link-dev-zero" "$d/link-dev-urandom" "$d/link-loop" "$d/link-missing" "$d/fifo" "$d/link-to-fifo"
   mkdir "$d/folder"; echo x >"$d/folder/inside"
-  ln -s /dev/zero "$d/link-dev-zero"; ln -s "$d/link-loop" "$d/link-loop"; ln -s "$d/nowhere" "$d/link-missing"
+  ln -s /dev/zero "$d/link-dev-zero"; ln -s /dev/urandom "$d/link-dev-urandom"
+  ln -s "$d/link-loop" "$d/link-loop"; ln -s "$d/nowhere" "$d/link-missing"
+  mkfifo "$d/fifo"; ln -s "$d/fifo" "$d/link-to-fifo"
 done
+
+# A copy of the build's folder whose shipped first level each case replaces.
+shipped=$work/shipped
+cp -r "$(dirname "$exe")" "$shipped"
 
 value_of() { # file key -> whole number or empty
   python3 - "$1" "$2" <<'PY' 2>/dev/null
@@ -123,36 +158,49 @@ except Exception:
 PY
 }
 
-cases=0; crashed=0; lost=0
+cases=0; crashed=0; hung=0; lost=0
 run_case() { # target case-file
-  local target=$1 src=$2 name data out code expect got
+  local target=$1 src=$2 name data out code expect got key file dll=$exe
   name=$(basename "$src")
   data=$work/run/$target-$name
   mkdir -p "$data"
-  local args=(--game circuit --headless --frames 3 --data-dir "$data")
+  local args=(--game circuit --headless --frames 3 --data-dir "$data") runner=()
   case $target in
     save)     printf '%s' "$good_save" >"$data/QX_PartData.json.1"; cp -P -r "$src" "$data/QX_PartData.json" ;;
     settings) printf '%s' "$good_settings" >"$data/settings.json.1"; cp -P -r "$src" "$data/settings.json" ;;
     replay)   printf '%s' "$good_save" >"$data/QX_PartData.json"; args+=(--replay "$src") ;;
+    window)   printf '%s' "$good_save" >"$data/QX_PartData.json"; mkdir -p "$data/window"; cp -P -r "$src" "$data/window/settings.json"
+              args=(--game circuit --frames 3 --data-dir "$data"); runner=(xvfb-run -a) ;;
+    level)    printf '%s' "$good_settings" >"$data/settings.json"; args=(--level "$src" --headless --frames 3 --data-dir "$data") ;;
+    shipped)  printf '%s' "$good_settings" >"$data/settings.json"; rm -rf "$shipped/levels/level01.json"; cp -P -r "$src" "$shipped/levels/level01.json"
+              dll=$shipped/$(basename "$exe"); args=(--game runner --headless --frames 3 --data-dir "$data") ;;
   esac
-  out=$(timeout 120 dotnet "$exe" "${args[@]}" 2>&1 | tr -d '\0')
+  out=$(timeout 60 "${runner[@]}" dotnet "$dll" "${args[@]}" 2>&1 | tr -d '\0'; exit "${PIPESTATUS[0]}")
   code=$?
   cases=$((cases + 1))
+  if [ "$code" -eq 124 ]; then
+    hung=$((hung + 1)); echo "hung: $target/$name" >&2
+    return
+  fi
   if { [ "$code" -ne 0 ] && [ "$code" -ne 2 ]; } || grep -qE "Unhandled exception|^ +at " <<<"$out"; then
     crashed=$((crashed + 1)); echo "crashed: $target/$name (exit $code)" >&2; echo "$out" | tail -3 >&2
     return
   fi
   case $target in
-    save | replay) expect=4321; got=$(value_of "$data/QX_PartData.json" income) ;;
-    settings)      expect=7;    got=$(value_of "$data/settings.json" currentLevel) ;;
+    save | replay | window) expect=4321; got=$(value_of "$data/QX_PartData.json" income) ;;
+    # A settings file missing one key keeps the others: the money says so.
+    settings) key=currentLevel; expect=7; [[ $name == settings-without-currentLevel || $name == settings-misspelt-currentLevel ]] && { key=currentMoney; expect=4321; }
+              got=$(value_of "$data/settings.json" "$key") ;;
+    # The level's own folder keeps the progress stored before (a refused level writes nothing).
+    level | shipped) expect=7; got=$(value_of "$data/settings.json" currentLevel) ;;
   esac
   if [ "$got" != "$expect" ] && ! grep -qx "$name" "$work/cases/$target.valid" 2>/dev/null; then
     lost=$((lost + 1)); echo "lost: $target/$name (expected $expect, found '${got}')" >&2
   fi
 }
 
-for t in save settings replay; do
+for t in "${targets[@]}"; do
   for f in "$work/cases/$t"/*; do run_case "$t" "$f"; done
 done
-echo "cases=$cases crashed=$crashed lost=$lost"
-[ "$crashed" -eq 0 ] && [ "$lost" -eq 0 ]
+echo "cases=$cases crashed=$crashed hung=$hung lost=$lost"
+[ "$crashed" -eq 0 ] && [ "$hung" -eq 0 ] && [ "$lost" -eq 0 ]
