@@ -1,69 +1,104 @@
 #!/usr/bin/env bash
-# Kill trial on the Release build: the circuit game runs a replay that saves every ten frames
-# (development key M) on an earning board, is killed (SIGKILL) at a random moment, and is started
-# again. The start must load a save no older than the last one complete before the kill, and find
-# no damaged file. Ends with one line: kills=N lost=N corrupt=N
-#   tools/kill-during-save.sh [KILLS]   (default 200)
+# Quit trial on the Release build, in both games. Each round starts a game, ends it at a random
+# moment from the process start (the load window included) with SIGTERM, SIGINT or SIGKILL, and
+# starts it again:
+#   circuit: a replay saves every ten frames (development key M) on an earning board;
+#   runner:  the scripted player (--autoplay) plays level after level, passing the
+#            level-complete panel, so quits land in runs, on end screens and between levels.
+# The next start must load progress no older than the last complete one on disk before the quit,
+# and find no damaged file. Ends with one line: kills=N lost=N corrupt=N
+#   tools/kill-during-save.sh [ROUNDS_PER_GAME]   (default 200)
 set -uo pipefail
+# Job control: a background job of a script otherwise starts with SIGINT ignored.
+set -m
 cd "$(dirname "$0")/.."
-kills=${1:-200}
+rounds=${1:-200}
 
 dotnet build src/CircuitSnake/CircuitSnake.csproj -c Release -nologo -v q >/dev/null 2>&1 || { echo "kill-during-save: Release build failed"; exit 1; }
 exe=src/CircuitSnake/bin/Release/net10.0/CircuitSnake.dll
 work=$(mktemp -d /tmp/kill-during-save.XXXXXX)
-data=$work/data
-mkdir -p "$data"
 trap 'rm -rf "$work"' EXIT
 
-# A battery and a lamp docked on the starting loop: the money grows every second and never falls.
-cat >"$data/QX_PartData.json" <<'JSON'
-{"partData":[{"partLevel":5,"partTypeIndex":0,"slotted":true,"slotIndex":0},{"partLevel":5,"partTypeIndex":1,"slotted":true,"slotIndex":2}],"income":0,"unlockedZones":1}
-JSON
 for ((f = 10; f <= 400000; f += 10)); do echo "$f key M"; done >"$work/saves.txt"
 
-# The money of a save file; empty when the file is missing or not a whole save.
-income_of() {
-  local f=$1
-  [ -f "$f" ] || return 0
-  python3 - "$f" <<'PY' 2>/dev/null
+# One whole number of a JSON file's key; empty when the file is missing or not whole.
+value_of() {
+  [ -f "$1" ] || return 0
+  python3 - "$1" "$2" <<'PY' 2>/dev/null
 import json, sys
 try:
-    print(int(json.load(open(sys.argv[1], encoding="utf-8"))["income"]))
+    print(int(json.load(open(sys.argv[1], encoding="utf-8"))[sys.argv[2]]))
 except Exception:
     pass
 PY
 }
 
-# The newest complete save right now: the file, or its newest backup while a write renames.
+# The newest complete value right now: the file, or its newest backup while a write renames.
 last_complete() {
   local v
-  v=$(income_of "$data/QX_PartData.json")
-  [ -n "$v" ] || v=$(income_of "$data/QX_PartData.json.1")
+  v=$(value_of "$1" "$2")
+  [ -n "$v" ] || v=$(value_of "$1.1" "$2")
   echo "${v:--1}"
 }
 
-lost=0; corrupt=0; done_kills=0
-for ((i = 1; i <= kills; i++)); do
-  dotnet "$exe" --game circuit --headless --dev --replay "$work/saves.txt" --data-dir "$data" >/dev/null 2>&1 &
+signals=(TERM INT KILL)
+kills=0; lost=0; corrupt=0
+
+round() { # game round
+  local game=$1 i=$2 data=$work/$1 pid sig delay out code
+  local -a args
+  case $game in
+    circuit) args=(--game circuit --headless --dev --replay "$work/saves.txt") ;;
+    runner)  args=(--game runner --headless --autoplay --frames 10000000) ;;
+  esac
+  dotnet "$exe" "${args[@]}" --data-dir "$data" >/dev/null 2>&1 &
   pid=$!
-  sleep "$(awk -v r=$RANDOM 'BEGIN { printf "%.3f", 0.3 + r / 32767 * 1.2 }')"
-  before=$(last_complete)
-  kill -9 "$pid" 2>/dev/null
+  # From the process start: a third of the quits fall in the first half second (start and load).
+  delay=$(awk -v r=$RANDOM -v s=$RANDOM 'BEGIN { srand(r * 32768 + s); printf "%.3f", (rand() < 0.33) ? rand() * 0.5 : 0.3 + rand() * 3.0 }')
+  sig=${signals[$((RANDOM % 3))]}
+  sleep "$delay"
+  local -a before
+  case $game in
+    circuit) before=("$(last_complete "$data/QX_PartData.json" income)") ;;
+    runner)  before=("$(last_complete "$data/settings.json" progressedLevels)" "$(last_complete "$data/settings.json" currentMoney)") ;;
+  esac
+  kill -s "$sig" "$pid" 2>/dev/null
+  # A quit signal saves and ends the run; one that does not end it in 10 s is a hang.
+  for ((w = 0; w < 100 && $(kill -0 "$pid" 2>/dev/null && echo 1 || echo 0); w++)); do sleep 0.1; done
+  if kill -0 "$pid" 2>/dev/null; then
+    echo "$game $i: SIGTERM/INT did not end the run (signal $sig after ${delay}s)" >&2
+    lost=$((lost + 1)); kill -9 "$pid" 2>/dev/null
+  fi
   wait "$pid" 2>/dev/null
-  done_kills=$((done_kills + 1))
+  kills=$((kills + 1))
 
   # The next start loads, then quits at once; its quit writes what it loaded.
-  out=$(dotnet "$exe" --game circuit --headless --frames 2 --data-dir "$data" 2>&1)
+  out=$(dotnet "$exe" --game "$game" --headless --frames 2 --data-dir "$data" 2>&1)
   code=$?
-  after=$(income_of "$data/QX_PartData.json")
   if grep -q "could not be used" <<<"$out"; then
     corrupt=$((corrupt + 1))
-    echo "kill $i: a damaged file was found" >&2
+    echo "$game $i: a damaged file was found after SIG$sig at ${delay}s" >&2
   fi
-  if [ "$code" -ne 0 ] || [ -z "$after" ] || [ "$after" -lt "$before" ]; then
-    lost=$((lost + 1))
-    echo "kill $i: exit $code, loaded '${after}' coins after a complete save of $before" >&2
-  fi
-done
-echo "kills=$done_kills lost=$lost corrupt=$corrupt"
+  local -a after
+  case $game in
+    circuit) after=("$(value_of "$data/QX_PartData.json" income)") ;;
+    runner)  after=("$(value_of "$data/settings.json" progressedLevels)" "$(value_of "$data/settings.json" currentMoney)") ;;
+  esac
+  for k in "${!before[@]}"; do
+    if [ "$code" -ne 0 ] || [ -z "${after[$k]}" ] || [ "${after[$k]}" -lt "${before[$k]}" ]; then
+      lost=$((lost + 1))
+      echo "$game $i: exit $code, loaded '${after[*]}' after a complete '${before[*]}' (SIG$sig at ${delay}s)" >&2
+      break
+    fi
+  done
+}
+
+# A battery and a lamp docked on the starting loop: the money grows every second and never falls.
+mkdir -p "$work/circuit" "$work/runner"
+cat >"$work/circuit/QX_PartData.json" <<'JSON'
+{"partData":[{"partLevel":5,"partTypeIndex":0,"slotted":true,"slotIndex":0},{"partLevel":5,"partTypeIndex":1,"slotted":true,"slotIndex":2}],"income":0,"unlockedZones":1}
+JSON
+for ((i = 1; i <= rounds; i++)); do round circuit "$i"; done
+for ((i = 1; i <= rounds; i++)); do round runner "$i"; done
+echo "kills=$kills lost=$lost corrupt=$corrupt"
 [ "$lost" -eq 0 ] && [ "$corrupt" -eq 0 ]
