@@ -25,7 +25,11 @@ public abstract class EventBase<TDelegate> : ICopyWithTree where TDelegate : Del
     }
 
     private readonly List<Listener> listeners = new();
-    private Listener[] snapshot = [];
+    // The listeners of the current invocation; refilled in place when none is running, so a
+    // listener leaving (a car eaten) costs no new array.
+    private Listener?[] snapshot = [];
+    private int snapshotCount;
+    private int raising;
     private bool changed;
     private bool ownerGone;
 
@@ -96,14 +100,23 @@ public abstract class EventBase<TDelegate> : ICopyWithTree where TDelegate : Del
     }
 
     /// <summary>The listeners to call now; those whose owners died are dropped first.</summary>
-    private Listener[] Current()
+    private Listener?[] Current(out int count)
     {
         if (ownerGone)
         {
             ownerGone = false;
             if (listeners.RemoveAll(static l => !l.OwnerAlive) > 0) changed = true;
         }
-        if (changed) { snapshot = listeners.ToArray(); changed = false; }
+        if (changed)
+        {
+            changed = false;
+            // An invocation further up the stack still walks the old array: leave it to it.
+            if (raising > 1 || snapshot.Length < listeners.Count) snapshot = new Listener?[Math.Max(listeners.Count, 2 * snapshot.Length)];
+            listeners.CopyTo(snapshot!);
+            Array.Clear(snapshot, listeners.Count, snapshot.Length - listeners.Count);
+            snapshotCount = listeners.Count;
+        }
+        count = snapshotCount;
         return snapshot;
     }
 
@@ -114,19 +127,26 @@ public abstract class EventBase<TDelegate> : ICopyWithTree where TDelegate : Del
     protected void Raise<TCall>(TCall call) where TCall : struct, IListenerCall<TDelegate>
     {
         ExceptionDispatchInfo? first = null;
-        foreach (var l in Current())
+        raising++;
+        try
         {
-            if (!l.OwnerAlive)
+            var current = Current(out int count);
+            for (int i = 0; i < count; i++)
             {
-                ownerGone = true;
-                continue;
-            }
-            try { call.Run(l.Handler); }
-            catch (Exception e)
-            {
-                if (Report(l, e)) first ??= ExceptionDispatchInfo.Capture(e);
+                var l = current[i]!;
+                if (!l.OwnerAlive)
+                {
+                    ownerGone = true;
+                    continue;
+                }
+                try { call.Run(l.Handler); }
+                catch (Exception e)
+                {
+                    if (Report(l, e)) first ??= ExceptionDispatchInfo.Capture(e);
+                }
             }
         }
+        finally { raising--; }
         first?.Throw();
     }
 

@@ -131,7 +131,7 @@ public sealed class RoutineScheduler
         r.steps = steps;
         handle.run = r;
         handle.serial = r.serial;
-        (owner.routines ??= new List<RoutineRun>()).Add(r);
+        (owner.routines ??= RentList()).Add(r);
         Advance(r);
         return handle;
     }
@@ -139,6 +139,10 @@ public sealed class RoutineScheduler
     // Records are made in batches that double the total, so a board whose number of running
     // routines creeps up now and then stops allocating after a few batches, not at each new high.
     private int records;
+
+    private readonly Stack<List<RoutineRun>> freeLists = new();
+
+    private List<RoutineRun> RentList() => freeLists.Count > 0 ? freeLists.Pop() : new List<RoutineRun>(4);
 
     private void GrowPool()
     {
@@ -154,7 +158,13 @@ public sealed class RoutineScheduler
         r.steps = null;
         r.serial++;
         r.waitTarget = null;
-        r.owner.routines?.Remove(r);
+        var list = r.owner.routines;
+        if (list is not null && list.Remove(r) && list.Count == 0)
+        {
+            // A behaviour with no routine left hands its list on (cars eaten one after another).
+            r.owner.routines = null;
+            freeLists.Push(list);
+        }
         Release(r);
     }
 

@@ -163,4 +163,62 @@ public sealed class EventListenerTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(3030, l.Calls);
     }
+
+    [Fact]
+    public void A_listener_leaving_costs_no_allocation_at_the_next_raise()
+    {
+        using var host = Host();
+        var e = new GameEvent<int>("Size");
+        var stay = NewListener("Stay");
+        e.AddListener(stay, stay.Hear);
+        var leaving = new Listener[50];
+        var hear = new System.Action<int>[50];
+        for (int i = 0; i < leaving.Length; i++)
+        {
+            leaving[i] = NewListener("Car" + i);
+            hear[i] = leaving[i].Hear;
+            e.AddListener(leaving[i], hear[i]);
+        }
+        // Warm: the first owner to go makes the event's one drop-the-dead predicate.
+        leaving[1].Owner.DestroyNow();
+        e.Invoke(0);
+        e.Invoke(0);
+        long allocated = 0;
+        for (int i = 0; i < leaving.Length; i++)
+        {
+            // The two ways a listener leaves: removed, or its owner destroyed.
+            if (i % 2 == 0) e.RemoveListener(hear[i]);
+            else if (i > 1) leaving[i].Owner.DestroyNow();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            e.Invoke(i);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(52, stay.Calls);
+    }
+
+    [Fact]
+    public void A_listener_added_during_a_raise_waits_for_the_next_and_the_running_one_is_undisturbed()
+    {
+        using var host = Host();
+        var e = new GameEvent("Nested");
+        var calls = new System.Collections.Generic.List<string>();
+        var a = NewListener("A");
+        var b = NewListener("B");
+        e.AddListener(a, () =>
+        {
+            calls.Add("a");
+            if (calls.Count == 1)
+            {
+                e.RemoveListener(b.Hear);
+                e.AddListener(b, () => calls.Add("late"));
+                e.Invoke(); // nested: sees the new list
+            }
+        });
+        e.AddListener(b, b.Hear);
+        e.Invoke();
+        // Outer: a, (nested: a, late), then b still runs in the outer raise as it was when it began.
+        Assert.Equal(["a", "a", "late"], calls);
+        Assert.Equal(1, b.Calls);
+    }
 }

@@ -231,4 +231,41 @@ public class RoutinePoolTests
         Assert.Single(p.Log);
         Assert.Empty(copyProbe.Log);
     }
+
+    /// <summary>One frame of work, made once with its handle as the game's pooled routines are.</summary>
+    private sealed class Blink : RestartableRoutine
+    {
+        private int n;
+        protected override void Begin() => n = 0;
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            return n++ == 0;
+        }
+    }
+
+    [Fact]
+    public void Behaviours_running_a_routine_each_in_turn_share_their_routine_lists()
+    {
+        // A row of cars each playing one short animation when eaten: no list per car.
+        var probes = new List<Probe>();
+        var steps = new List<Blink>();
+        using var host = HeadlessHost.WithScene(_ =>
+        {
+            for (int i = 0; i < 40; i++) probes.Add(new SceneObject("P" + i).AddComponent<Probe>());
+        });
+        for (int i = 0; i < probes.Count; i++) steps.Add(new Blink());
+        probes[0].StartRoutine(steps[0]);
+        host.Step(2);
+        long allocated = 0;
+        for (int i = 1; i < probes.Count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            probes[i].StartRoutine(steps[i]);
+            host.Step(2);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+    }
 }
