@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using Engine;
 using Game.Circuit;
@@ -13,7 +12,7 @@ namespace Bench;
 /// at 60 Hz. The measured world has no data folder, so the log stays in memory; the full board
 /// with player.log written is measured afterwards and reported as log_p99 and log_alloc.
 /// first600_p99 is the slowest percent of the frames from the scene load to 600 frames after
-/// the board is filled, before any warm-up.
+/// the board is filled, before any warm-up. The log board's figures carry the prefix log_.
 /// </summary>
 public class CircuitBench : IBenchmark
 {
@@ -72,16 +71,8 @@ public class CircuitBench : IBenchmark
         {
             host = CircuitBoards.Open(new WorldOptions { DataFolder = dir }, int.MaxValue, out _);
             for (int i = 0; i < 3000; i++) host.Step();
-            var times = new double[5000];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Step();
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - before;
-            return FormattableString.Invariant($" log_p99={CircuitBoards.P99(times):0.0} log_alloc={alloc / (double)times.Length:0.##}");
+            var h = host;
+            return Window.Measure(5000, () => h.Step()).Figures("log_");
         }
         finally
         {

@@ -60,6 +60,15 @@ public sealed class RopeParent : Behaviour
     public List<SceneObject> slask = new();
     public List<SplinePointConstraint> splinePointConstraints = new(ListRoom);
     public Transform? lastPoint;
+    /// <summary>
+    /// Removed points wait hidden, with their segment and handles, for the next
+    /// <see cref="AddSplinePoint"/> instead of being destroyed (see <see cref="ReservePoints"/>).
+    /// </summary>
+    public bool reusePoints;
+
+    // Hidden points and segments (each with its two handles), the one for the next index last.
+    private readonly List<SplinePointConstraint> sparePoints = new();
+    private readonly List<BezierCurve> spareSegments = new();
 
     // The one mesh every rebuild writes into.
     private Mesh? tubeMesh;
@@ -111,19 +120,15 @@ public sealed class RopeParent : Behaviour
         bezierCurves ??= new List<BezierCurve>();
 
         int n = splinePoints.Count;
-        var point = new SceneObject(Number(n), Transform);
-        var p = point.Transform;
-        p.Position = Transform.Position;
-        var marker = point.AddComponent<ShowSphereInEditor>();
-        marker.color = PointColor;
-        marker.size = MarkerSize;
-        var c = point.AddComponent<SplinePointConstraint>();
+        var c = TakeSparePoint(n) ?? NewPoint(n);
+        var p = c.Transform;
         splinePointConstraints.Add(c);
         c.freezePosition = freezePosition;
         c.freezeRotation = freezeRotation;
         c.ropeParent = this;
         c.gravity = pointGravity;
 
+        BezierCurve? segment = null;
         if (n > 0)
         {
             var q = splinePoints[n - 1];
@@ -131,26 +136,144 @@ public sealed class RopeParent : Behaviour
             p.LocalPosition = q.LocalPosition - Vector3.UnitY;
             var a = MathX.MoveTowards(q.Position, p.Position, NewHandleDistance);
             var b = MathX.MoveTowards(p.Position, q.Position, NewHandleDistance);
-            string handleName = Number(controlSpheres.Count);
-            var s1 = Handle(handleName, a);
-            var s2 = Handle(handleName, b);
-            var segment = CreateNewBeizerCurve(q, p, s1.Transform, s2.Transform);
-            float length = segment.GetApproximationOfLength(MeshUtilities.LengthSamples);
-            if (d is not null)
+            segment = TakeSpareSegment(q, p, a, b);
+            if (segment is null)
             {
-                d.neighbours.Add(c);
-                d.neighbourMaxDistances.Add(length);
-                c.neighbours.Add(d);
-                c.neighbourMaxDistances.Add(length);
+                string handleName = Number(controlSpheres.Count);
+                var s1 = Handle(handleName, a);
+                var s2 = Handle(handleName, b);
+                segment = CreateNewBeizerCurve(q, p, s1.Transform, s2.Transform);
+                Link(d, c, segment);
+                CreateControlSphere(q, s1, segment, true);
+                CreateControlSphere(p, s2, segment, false);
             }
-            CreateControlSphere(q, s1, segment, true);
-            CreateControlSphere(p, s2, segment, false);
+            else
+            {
+                Link(d, c, segment);
+            }
         }
 
         splinePoints.Add(p);
         lastPoint = p;
         var local = p.LocalPosition;
         p.LocalPosition = new Vector3(local.X, splinePoints[0].LocalPosition.Y, 1 - splinePoints.Count);
+        if (!p.Object.ActiveSelf || segment is { Owner.ActiveSelf: false }) Show(c, segment);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="count"/> points (with their segments and handles) ahead of need and
+    /// hides them, and from now on keeps removed points (<see cref="reusePoints"/>): a rope that
+    /// grows and shrinks while it plays then adds points without making any.
+    /// </summary>
+    public void ReservePoints(int count)
+    {
+        reusePoints = true;
+        for (int i = 0; i < count; i++) AddSplinePoint();
+        for (int i = 0; i < count; i++) RemoveLastPoint();
+    }
+
+    /// <summary>Points and segments waiting hidden for reuse.</summary>
+    public int SparePoints => sparePoints.Count;
+
+    private static void Link(SplinePointConstraint? previous, SplinePointConstraint c, BezierCurve segment)
+    {
+        float length = segment.GetApproximationOfLength(MeshUtilities.LengthSamples);
+        if (previous is null) return;
+        previous.neighbours.Add(c);
+        previous.neighbourMaxDistances.Add(length);
+        c.neighbours.Add(previous);
+        c.neighbourMaxDistances.Add(length);
+    }
+
+    private SplinePointConstraint NewPoint(int n)
+    {
+        var point = new SceneObject(Number(n), Transform);
+        point.Transform.Position = Transform.Position;
+        var marker = point.AddComponent<ShowSphereInEditor>();
+        marker.color = PointColor;
+        marker.size = MarkerSize;
+        return point.AddComponent<SplinePointConstraint>();
+    }
+
+    // A hidden point starts where a new one would, with a new one's settings; it is shown once placed.
+    private SplinePointConstraint? TakeSparePoint(int n)
+    {
+        while (sparePoints.Count > 0)
+        {
+            var c = sparePoints[^1];
+            sparePoints.RemoveAt(sparePoints.Count - 1);
+            if (!c.IsAlive()) continue;
+            Rename(c.Owner, n);
+            var p = c.Transform;
+            p.LocalPosition = Vector3.Zero;
+            p.LocalRotation = Quaternion.Identity;
+            p.LocalScale = Vector3.One;
+            c.velocity = Vector3.Zero;
+            c.collisionLayerMask = 0;
+            c.physics = false;
+            c.follow = false;
+            c.followTarget = null;
+            c.neighbours.Clear();
+            c.neighbourMaxDistances.Clear();
+            return c;
+        }
+        return null;
+    }
+
+    // A hidden segment joins q to p with its own two handles, placed as new ones would be.
+    private BezierCurve? TakeSpareSegment(Transform q, Transform p, Vector3 a, Vector3 b)
+    {
+        while (spareSegments.Count > 0)
+        {
+            var segment = spareSegments[^1];
+            spareSegments.RemoveAt(spareSegments.Count - 1);
+            var s1 = segment.IsAlive() ? segment.startTangent?.Object.GetComponent<DraggableSphere>() : null;
+            var s2 = segment.IsAlive() ? segment.endTangent?.Object.GetComponent<DraggableSphere>() : null;
+            if (s1 is null || s2 is null || !s1.IsAlive() || !s2.IsAlive()) continue;
+            Rename(segment.Owner, bezierCurves.Count);
+            Rename(s1.Owner, controlSpheres.Count);
+            Rename(s2.Owner, controlSpheres.Count);
+            segment.startPoint = q;
+            segment.endPoint = p;
+            s1.Transform.Position = a;
+            s2.Transform.Position = b;
+            s1.parent = q;
+            s2.parent = p;
+            bezierCurves.Add(segment);
+            controlSpheres.Add(s1);
+            controlSpheres.Add(s2);
+            return segment;
+        }
+        return null;
+    }
+
+    private void Show(SplinePointConstraint c, BezierCurve? segment)
+    {
+        // A point used before has had its start: it takes now what its start would have set.
+        var p = c.Transform;
+        c.targetPosition = p.Position;
+        c.staticRotation = p.Rotation;
+        if (physics)
+        {
+            for (int i = 0; i < c.neighbours.Count && i < c.neighbourMaxDistances.Count; i++)
+            {
+                var other = c.neighbours[i];
+                c.neighbourMaxDistances[i] = sceneDistances && other.IsAlive()
+                    ? Vector3.Distance(p.Position, other.Transform.Position)
+                    : distanceBetweenPoints;
+            }
+        }
+        c.Owner.SetActive(true);
+        if (segment is null) return;
+        segment.Owner.SetActive(true);
+        segment.startTangent!.Object.SetActive(true);
+        segment.endTangent!.Object.SetActive(true);
+    }
+
+    // Numbers are the list indexes, so a hidden part taken back at its old index keeps its name.
+    private static void Rename(SceneObject o, int n)
+    {
+        if (!int.TryParse(o.Name, NumberStyles.None, CultureInfo.InvariantCulture, out int had) || had != n) o.Name = Number(n);
     }
 
     /// <summary>Makes and registers a segment under the "Bezier Curves" holder.</summary>
@@ -199,10 +322,13 @@ public sealed class RopeParent : Behaviour
 
     /// <summary>
     /// Removes the last entry of each list (point, handle, segment, constraint, extra object);
-    /// the objects go at the end of the frame. The removed point's neighbours forget it.
+    /// the objects go at the end of the frame. The removed point's neighbours forget it. With
+    /// <see cref="reusePoints"/> the point and its segment with both handles are hidden for the
+    /// next <see cref="AddSplinePoint"/> instead (the extra object still goes).
     /// </summary>
     public void RemoveLastPoint()
     {
+        if (reusePoints && HideLastPoint()) return;
         if (splinePoints.Count > 0)
         {
             var point = splinePoints[^1];
@@ -242,11 +368,50 @@ public sealed class RopeParent : Behaviour
         lastPoint = splinePoints.Count > 0 ? splinePoints[^1] : null;
     }
 
+    // The last point, its constraint, and the segment ending at it with its two handles, hidden
+    // and kept; false (nothing changed) when they are not a whole, live set to keep.
+    private bool HideLastPoint()
+    {
+        if (splinePoints.Count == 0 || splinePointConstraints.Count != splinePoints.Count) return false;
+        var point = splinePoints[^1];
+        var c = splinePointConstraints[^1];
+        if (!point.IsAlive() || !c.IsAlive() || c.Transform != point) return false;
+        BezierCurve? segment = null;
+        if (splinePoints.Count > 1)
+        {
+            if (bezierCurves.Count != splinePoints.Count - 1 || controlSpheres.Count < 2) return false;
+            segment = bezierCurves[^1];
+            if (!segment.IsAlive() || segment.endPoint != point
+                || controlSpheres[^2] is not { } s1 || !s1.IsAlive() || s1.Transform != segment.startTangent
+                || controlSpheres[^1] is not { } s2 || !s2.IsAlive() || s2.Transform != segment.endTangent) return false;
+            bezierCurves.RemoveAt(bezierCurves.Count - 1);
+            controlSpheres.RemoveRange(controlSpheres.Count - 2, 2);
+            s1.Owner.SetActive(false);
+            s2.Owner.SetActive(false);
+            segment.Owner.SetActive(false);
+            spareSegments.Add(segment);
+        }
+        splinePoints.RemoveAt(splinePoints.Count - 1);
+        splinePointConstraints.RemoveAt(splinePointConstraints.Count - 1);
+        Unlink(c);
+        point.Object.SetActive(false);
+        sparePoints.Add(c);
+        if (slask.Count > 0)
+        {
+            var extra = slask[^1];
+            slask.RemoveAt(slask.Count - 1);
+            if (extra.IsAlive()) extra.Destroy();
+        }
+        lastPoint = splinePoints.Count > 0 ? splinePoints[^1] : null;
+        return true;
+    }
+
     /// <summary>Destroys every point, handle, segment, constraint and extra object at once and empties the mesh.</summary>
     public void RemoveAllPoints()
     {
         if (!DestroyAll())
             Log.Info(DeleteErrorText);
+        DestroySpares();
         bezierCurves = new List<BezierCurve>(ListRoom);
         splinePoints = new List<Transform>(ListRoom);
         controlSpheres = new List<DraggableSphere>(2 * ListRoom);
@@ -283,6 +448,21 @@ public sealed class RopeParent : Behaviour
             o.DestroyNow();
         }
         return true;
+    }
+
+    private void DestroySpares()
+    {
+        foreach (var c in sparePoints)
+            if (c.IsAlive()) c.Owner.DestroyNow();
+        foreach (var segment in spareSegments)
+        {
+            if (!segment.IsAlive()) continue;
+            if (segment.startTangent.IsAlive()) segment.startTangent!.Object.DestroyNow();
+            if (segment.endTangent.IsAlive()) segment.endTangent!.Object.DestroyNow();
+            segment.Owner.DestroyNow();
+        }
+        sparePoints.Clear();
+        spareSegments.Clear();
     }
 
     // Drops the links a removed point leaves in its neighbours' lists.

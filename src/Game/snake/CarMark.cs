@@ -11,9 +11,15 @@ public sealed class CarMark : Behaviour
     public VZ_Car car = null!;
     public SceneObject mark = null!;
 
-    public override void OnEnable() => VZ_SnakeController.Instance.OnHPUpdate.AddListener(this, UpdateMark);
+    // Made once: a method group makes a new delegate each time, and an eaten car's mark unsubscribes in play.
+    private System.Action? onHPUpdate;
 
-    public override void OnDisable() => VZ_SnakeController.Find()?.OnHPUpdate.RemoveListener(UpdateMark);
+    public override void OnEnable() => VZ_SnakeController.Instance.OnHPUpdate.AddListener(this, onHPUpdate ??= UpdateMark);
+
+    public override void OnDisable()
+    {
+        if (onHPUpdate is not null) VZ_SnakeController.Find()?.OnHPUpdate.RemoveListener(onHPUpdate);
+    }
 
     public override void OnStart() => UpdateMark();
 

@@ -34,6 +34,7 @@ public sealed class VZ_Car : Behaviour
     public ZigZagMotion? zigzag;
 
     private Collider? own;
+    private Eaten? eaten;
 
     public override void OnCreate()
     {
@@ -43,21 +44,26 @@ public sealed class VZ_Car : Behaviour
         if (zigzag is not null) speed = zigzag.speed;
         initSpeed = speed;
         own = GetComponent<Collider>();
+        eaten = new Eaten(this);
     }
+
+    // The listeners made once: a method group makes a new delegate each time, and a car removed
+    // in play would make two to unsubscribe.
+    private System.Action? onDeath, onHPUpdate;
 
     public override void OnEnable()
     {
         var snake = VZ_SnakeController.Instance;
-        snake.OnDeath.AddListener(this, OnPlayerDeath);
-        snake.OnHPUpdate.AddListener(this, UpdateTextClr);
+        snake.OnDeath.AddListener(this, onDeath ??= OnPlayerDeath);
+        snake.OnHPUpdate.AddListener(this, onHPUpdate ??= UpdateTextClr);
     }
 
     public override void OnDisable()
     {
         var snake = VZ_SnakeController.Find();
         if (snake is null) return;
-        snake.OnDeath.RemoveListener(OnPlayerDeath);
-        snake.OnHPUpdate.RemoveListener(UpdateTextClr);
+        if (onDeath is not null) snake.OnDeath.RemoveListener(onDeath);
+        if (onHPUpdate is not null) snake.OnHPUpdate.RemoveListener(onHPUpdate);
     }
 
     public override void OnStart()
@@ -67,6 +73,8 @@ public sealed class VZ_Car : Behaviour
         hitPointText.Text = eatIndex.ToString(CultureInfo.InvariantCulture);
         distanceTravelled = roadPath.ClosestDistance(Transform.Position);
         UpdateTextClr();
+        var snake = VZ_SnakeController.Instance;
+        if (coinFX is not null) snake.headEffects.Reserve(coinFX, snake.headPoint.Transform, HeadEffects.CopiesAtStart);
     }
 
     public override void OnUpdate()
@@ -118,20 +126,32 @@ public sealed class VZ_Car : Behaviour
         RunnerFeedback.Eat();
     }
 
-    public IEnumerator<Wait> GetEaten()
+    /// <summary>The car shrinking away after the coin effect starts on the head; the car goes when it is gone.</summary>
+    public IEnumerator<Wait> GetEaten() => eaten ??= new Eaten(this);
+
+    // One per car, made with it: being eaten allocates nothing.
+    private sealed class Eaten(VZ_Car car) : RestartableRoutine
     {
-        float t = 0f;
-        if (coinFX is not null) coinFX.Instantiate(VZ_SnakeController.Instance.headPoint.Transform);
-        while (true)
+        private float t;
+
+        protected override void Begin()
         {
+            t = 0f;
+            var snake = VZ_SnakeController.Instance;
+            if (car.coinFX is not null) snake.headEffects.Play(car.coinFX, snake.headPoint.Transform);
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
             if (t >= 1f)
             {
-                Owner.Destroy();
-                yield break;
+                car.Owner.Destroy();
+                return false;
             }
-            t += 5f * World.Time.DeltaTime;
-            Transform.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, t);
-            yield return Wait.NextFrame;
+            t += 5f * car.World.Time.DeltaTime;
+            car.Transform.LocalScale = MathX.Lerp(Vector3.One, Vector3.Zero, t);
+            return true;
         }
     }
 

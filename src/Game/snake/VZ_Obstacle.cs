@@ -26,9 +26,15 @@ public sealed class VZ_Obstacle : Behaviour
 
     public override void OnCreate() => own = GetComponent<Collider>();
 
-    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(this, EnableCollider);
+    // Made once: a method group makes a new delegate each time, and a broken block unsubscribes in play.
+    private System.Action? onDeath;
 
-    public override void OnDisable() => VZ_SnakeController.Find()?.OnDeath.RemoveListener(EnableCollider);
+    public override void OnEnable() => VZ_SnakeController.Instance.OnDeath.AddListener(this, onDeath ??= EnableCollider);
+
+    public override void OnDisable()
+    {
+        if (onDeath is not null) VZ_SnakeController.Find()?.OnDeath.RemoveListener(onDeath);
+    }
 
     public override void OnStart()
     {
@@ -41,6 +47,8 @@ public sealed class VZ_Obstacle : Behaviour
         var e = MathX.ToEuler(road.RotationAtDistance(d));
         t.Rotation = MathX.Euler(e.X, e.Y, t.EulerAngles.Z);
         if (isLevelEnd && multTile is not null) multTile.Transform.SetParent(null, keepWorld: true);
+        var snake = VZ_SnakeController.Instance;
+        snake.headEffects.Reserve(blockFX, snake.headPoint.Transform, HeadEffects.CopiesAtStart);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -59,7 +67,7 @@ public sealed class VZ_Obstacle : Behaviour
         var model = GetComponentInChildren<MeshRenderer>();
         var burst = blockFX.GetComponent<ParticleEffect>();
         if (burst is not null && model?.SharedMaterial is { } mat) burst.StartColor = mat.GetColor(Material.BaseColor);
-        blockFX.Instantiate(snake.headPoint.Transform);
+        snake.headEffects.Play(blockFX, snake.headPoint.Transform);
         if (lastBlock)
         {
             snake.xClampPos = 0f;

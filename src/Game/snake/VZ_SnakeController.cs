@@ -106,6 +106,12 @@ public sealed class VZ_SnakeController : Behaviour
     private readonly GrowState grow = new();
     private readonly ShrinkState shrink = new();
     private readonly List<RigidBody> bodies = new(2);
+    private GrowBody? growBody;
+    private ShrinkBody? shrinkBody;
+    private readonly List<Bounce> bounces = new(2);
+
+    /// <summary>The bursts played on the head (coins, block pieces): copies made at the start and played again.</summary>
+    public readonly HeadEffects headEffects = new();
 
     /// <summary>Working values of the running grow animation.</summary>
     public sealed class GrowState
@@ -141,6 +147,7 @@ public sealed class VZ_SnakeController : Behaviour
         roadPath = World.FindWithTag("Path")!.GetComponent<RoadPath>()!;
         initMatColor = Color.White;
         initSpeed = speed;
+        bounces.Add(new Bounce(this));
     }
 
     public override void OnStart()
@@ -151,6 +158,11 @@ public sealed class VZ_SnakeController : Behaviour
         pathPosition = roadPath.PointAtDistance(distanceTravelled);
         xRoadOffset = pathPosition.X;
         UIController.Instance.onStartScreenDisabled.AddListener(this, StartMoving);
+        // Room for the whole road eaten: growing then shows hidden points instead of making them.
+        int room = 0;
+        var cars = World.Components<VZ_Car>();
+        for (int i = 0; i < cars.Count; i++) room += Math.Max(0, cars[i].eatIndex);
+        if (rope.IsAlive()) rope.ReservePoints(room);
     }
 
     public void StartMoving()
@@ -225,7 +237,16 @@ public sealed class VZ_SnakeController : Behaviour
     public void UpdateHitCounter()
     {
         hitCounter = Math.Clamp(growIndex, 0, CounterCap);
-        hitCounterTxt.Text = growIndex >= maxSize ? "MAX" : hitCounter.ToString(CultureInfo.InvariantCulture);
+        if (growIndex >= maxSize)
+        {
+            hitCounterTxt.SetText("MAX");
+        }
+        else
+        {
+            Span<char> digits = stackalloc char[11];
+            hitCounter.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+            hitCounterTxt.SetText(digits[..length]);
+        }
         OnHPUpdate.Invoke();
     }
 
@@ -276,15 +297,44 @@ public sealed class VZ_SnakeController : Behaviour
 
     public void ExitWall() => bounceBack = StartRoutine(BounceOnWall());
 
+    /// <summary>
+    /// The recovery after a wall: a short stop, then the speed back up over a third of a second.
+    /// Recoveries may overlap (anything leaving a wall starts one), so each start takes one that
+    /// is not running, and one is made only when more run at once than ever before.
+    /// </summary>
     public IEnumerator<Wait> BounceOnWall()
     {
-        yield return Wait.Seconds(0.3f);
-        float t = 0f;
-        while (t < 1f)
+        foreach (var b in bounces)
+            if (!b.IsRunning) return b;
+        var made = new Bounce(this);
+        bounces.Add(made);
+        return made;
+    }
+
+    private sealed class Bounce(VZ_SnakeController snake) : RestartableRoutine
+    {
+        private bool paused;
+        private float t;
+
+        protected override void Begin()
         {
-            t += 3f * World.Time.DeltaTime;
-            speed = MathX.Lerp(0f, initSpeed, t);
-            yield return Wait.NextFrame;
+            paused = false;
+            t = 0f;
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            if (!paused)
+            {
+                paused = true;
+                wait = Wait.Seconds(0.3f);
+                return true;
+            }
+            wait = Wait.NextFrame;
+            if (t >= 1f) return false;
+            t += 3f * snake.World.Time.DeltaTime;
+            snake.speed = MathX.Lerp(0f, snake.initSpeed, t);
+            return true;
         }
     }
 
@@ -391,37 +441,50 @@ public sealed class VZ_SnakeController : Behaviour
         canUpdateTail = true;
     }
 
+    /// <summary>The grow animation (one routine, started again at each growth) with its size step.</summary>
     public IEnumerator<Wait> _GrowBody(int index)
     {
-        var g = grow;
-        g.index = index;
-        g.t = 0f;
-        g.pointAdded = false;
-        g.startScale = Vector3.One * HeadScaleFor(lastGrowIndex);
-        g.startRadius = GirthFor(lastGrowIndex);
-        g.endScale = Vector3.One * HeadScaleFor(growIndex);
-        g.endRadius = GirthFor(growIndex);
-        var tiling = snakeBodyMat.GetVector(BodyTiling);
-        g.tileStartVector = new Vector2(tiling.X, tiling.Y);
-        snakeBodyMat.SetFloat(BodyBulge, 0.3f);
-        while (true)
+        grow.index = index;
+        return growBody ??= new GrowBody(this);
+    }
+
+    private sealed class GrowBody(VZ_SnakeController snake) : RestartableRoutine
+    {
+        protected override void Begin()
         {
+            var g = snake.grow;
+            g.t = 0f;
+            g.pointAdded = false;
+            g.startScale = Vector3.One * snake.HeadScaleFor(snake.lastGrowIndex);
+            g.startRadius = snake.GirthFor(snake.lastGrowIndex);
+            g.endScale = Vector3.One * snake.HeadScaleFor(snake.growIndex);
+            g.endRadius = snake.GirthFor(snake.growIndex);
+            var tiling = snake.snakeBodyMat.GetVector(BodyTiling);
+            g.tileStartVector = new Vector2(tiling.X, tiling.Y);
+            snake.snakeBodyMat.SetFloat(BodyBulge, 0.3f);
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            var g = snake.grow;
             if (g.t >= 1f)
             {
-                ResetSnake();
-                yield break;
+                snake.ResetSnake();
+                return false;
             }
-            g.t += 1.25f * World.Time.DeltaTime;
-            headMesh.Transform.LocalScale = MathX.Lerp(g.startScale, g.endScale, g.t);
+            g.t += 1.25f * snake.World.Time.DeltaTime;
+            snake.headMesh.Transform.LocalScale = MathX.Lerp(g.startScale, g.endScale, g.t);
+            var rope = snake.rope;
             rope.radius = MathX.Lerp(g.startRadius, g.endRadius, g.t);
-            SetTiling(g.tileStartVector, g.t);
-            snakeBodyMat.SetFloat(BodyPanner, 1.1f * MathX.Clamp01(g.t));
+            snake.SetTiling(g.tileStartVector, g.t);
+            snake.snakeBodyMat.SetFloat(BodyPanner, 1.1f * MathX.Clamp01(g.t));
             if (g.t > 0.25f && !g.pointAdded)
             {
                 for (int i = 0; i < g.index; i++) rope.AddSplinePoint();
                 g.pointAdded = true;
             }
-            yield return Wait.NextFrame;
+            return true;
         }
     }
 
@@ -450,35 +513,46 @@ public sealed class VZ_SnakeController : Behaviour
         canUpdateTail = true;
     }
 
+    /// <summary>The shrink animation (one routine, started again at each hit), faster at the end zone.</summary>
     public IEnumerator<Wait> _ShrinkBody(bool endLevel)
     {
-        var s = shrink;
-        s.endLevel = endLevel;
-        s.t = 0f;
-        s.startScale = Vector3.One * HeadScaleFor(lastGrowIndex);
-        s.startRadius = GirthFor(lastGrowIndex);
-        s.endScale = Vector3.One * HeadScaleFor(growIndex);
-        s.endRadius = GirthFor(growIndex);
-        var tiling = snakeBodyMat.GetVector(BodyTiling);
-        s.tileStartVector = new Vector2(tiling.X, tiling.Y);
-        snakeBodyMat.SetFloat(BodyPanner, 0.5f);
-        float rate = endLevel ? 5f : 2f;
-        while (true)
+        shrink.endLevel = endLevel;
+        return shrinkBody ??= new ShrinkBody(this);
+    }
+
+    private sealed class ShrinkBody(VZ_SnakeController snake) : RestartableRoutine
+    {
+        protected override void Begin()
         {
+            var s = snake.shrink;
+            s.t = 0f;
+            s.startScale = Vector3.One * snake.HeadScaleFor(snake.lastGrowIndex);
+            s.startRadius = snake.GirthFor(snake.lastGrowIndex);
+            s.endScale = Vector3.One * snake.HeadScaleFor(snake.growIndex);
+            s.endRadius = snake.GirthFor(snake.growIndex);
+            var tiling = snake.snakeBodyMat.GetVector(BodyTiling);
+            s.tileStartVector = new Vector2(tiling.X, tiling.Y);
+            snake.snakeBodyMat.SetFloat(BodyPanner, 0.5f);
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            wait = Wait.NextFrame;
+            var s = snake.shrink;
             if (s.t >= 1f)
             {
-                ResetSnake();
-                yield break;
+                snake.ResetSnake();
+                return false;
             }
-            s.t += rate * World.Time.DeltaTime;
-            headMesh.Transform.LocalScale = MathX.Lerp(s.startScale, s.endScale, s.t);
-            rope.radius = MathX.Lerp(s.startRadius, s.endRadius, s.t);
-            var c = MathX.Lerp(Hurt, initMatColor, s.t);
-            snakeBodyMat.SetColor(BodyTint, c);
-            snakeHeadMat.SetColor(Material.BaseColor, c);
-            snakeBodyMat.SetFloat(BodyBulge, MathX.Lerp(0.3f, 0f, s.t));
-            SetTiling(s.tileStartVector, s.t);
-            yield return Wait.NextFrame;
+            s.t += (s.endLevel ? 5f : 2f) * snake.World.Time.DeltaTime;
+            snake.headMesh.Transform.LocalScale = MathX.Lerp(s.startScale, s.endScale, s.t);
+            snake.rope.radius = MathX.Lerp(s.startRadius, s.endRadius, s.t);
+            var c = MathX.Lerp(Hurt, snake.initMatColor, s.t);
+            snake.snakeBodyMat.SetColor(BodyTint, c);
+            snake.snakeHeadMat.SetColor(Material.BaseColor, c);
+            snake.snakeBodyMat.SetFloat(BodyBulge, MathX.Lerp(0.3f, 0f, s.t));
+            snake.SetTiling(s.tileStartVector, s.t);
+            return true;
         }
     }
 
