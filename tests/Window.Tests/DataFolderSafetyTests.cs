@@ -5,6 +5,7 @@ using System.Linq;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Threading;
+using Engine;
 using Xunit;
 
 namespace Window.Tests;
@@ -64,10 +65,10 @@ public sealed class DataFolderSafetyTests
         Assert.True(MkFifo(fifo, Convert.ToUInt32("644", 8)) == 0, "mkfifo failed");
         (string[] args, string message)[] cases =
         [
-            (["--game", "circuit", "--headless", "--replay", fifo], $"CircuitSnake: bad replay {fifo}: it is a FIFO, not a regular file"),
+            (["--game", "circuit", "--headless", "--replay", fifo], $"CircuitSnake: bad replay {DataFolder.ShortPath(fifo)}: it is a FIFO, not a regular file"),
             (["--game", "circuit", "--headless", "--replay", "/dev/zero"], "CircuitSnake: bad replay /dev/zero: it is a device, not a regular file"),
             (["--level", fifo, "--headless", "--frames", "5"], "CircuitSnake: in.fifo: cannot be read: it is a FIFO, not a regular file"),
-            (["--game", "circuit", "--headless", "--frames", "5", "--record", fifo], $"CircuitSnake: --record: '{fifo}' is a FIFO, not a regular file"),
+            (["--game", "circuit", "--headless", "--frames", "5", "--record", fifo], $"CircuitSnake: --record: '{DataFolder.ShortPath(fifo)}' is a FIFO, not a regular file"),
         ];
         foreach (var (args, message) in cases)
         {
@@ -94,7 +95,7 @@ public sealed class DataFolderSafetyTests
         {
             var r = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", data], withoutDisplay: true, timeoutSeconds: 30);
             Assert.Equal(2, r.ExitCode);
-            Assert.Equal($"CircuitSnake: cannot take the lock in {data}: game.lock is not a plain file ({kind})", r.StdErr.Trim());
+            Assert.Equal($"CircuitSnake: cannot take the lock in {DataFolder.ShortPath(data)}: game.lock is not a plain file ({kind})", r.StdErr.Trim());
             Assert.False(File.Exists(Path.Combine(data, Save)), "the game ran");
         }
         Assert.Equal("the player's notes\n", File.ReadAllText(precious));
@@ -116,7 +117,7 @@ public sealed class DataFolderSafetyTests
             Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save)), 60), "the folder was not made again");
             var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", data], withoutDisplay: true);
             Assert.Equal(2, second.ExitCode);
-            Assert.Equal($"CircuitSnake: another copy of the game is using {data}", second.StdErr.Trim());
+            Assert.Equal($"CircuitSnake: another copy of the game is using {DataFolder.ShortPath(data)}", second.StdErr.Trim());
             Assert.True(WaitFor(() => Shared(Path.Combine(data, "player.log"))?.Contains("was gone: it is made again and locked") == true, 30),
                 "the log did not follow the folder");
             Signal(first, "INT");

@@ -5,6 +5,7 @@ using System.Linq;
 using System.Text;
 using System.Text.Json;
 using System.Threading;
+using Engine;
 using Xunit;
 
 namespace Window.Tests;
@@ -108,7 +109,7 @@ public sealed class ProcessExitTests
             Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > 0, 60), "the first copy never saved");
             var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", dir], withoutDisplay: true);
             Assert.Equal(2, second.ExitCode);
-            Assert.Equal($"CircuitSnake: another copy of the game is using {dir}", second.StdErr.Trim());
+            Assert.Equal($"CircuitSnake: another copy of the game is using {DataFolder.ShortPath(dir)}", second.StdErr.Trim());
             int before = Income(Path.Combine(dir, Save)) ?? 0;
             Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > before, 30), "the first copy stopped saving");
             Signal(first, "INT");
@@ -136,7 +137,7 @@ public sealed class ProcessExitTests
             var shot = Path.Combine(dir, "second.png");
             var second = Executable.Run(["--game", "circuit", "--frames", "20", "--screenshot", shot, "--data-dir", dir]);
             Assert.Equal(0, second.ExitCode);
-            Assert.Contains($"CircuitSnake: another copy of the game is using {dir}", second.StdErr);
+            Assert.Contains($"CircuitSnake: another copy of the game is using {DataFolder.ShortPath(dir)}", second.StdErr);
             // The title's two buttons instead of the board (button centres at 540 × 960).
             var img = PngImage.Load(shot);
             Assert.True(img.AtScreen(90, 425).Near(CircuitSnake.TitleScreen.CircuitColor, 16) && img.AtScreen(90, 255).Near(CircuitSnake.TitleScreen.RunnerColor, 16),

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using Engine;
 using Engine.Raylib;
 using Xunit;
 
@@ -99,7 +100,7 @@ public sealed class WindowStoreTests
         File.WriteAllText(Path.Combine(dir, "in.txt"), "3 down 90 425\n4 up 90 425\n");
         var r = Executable.Run(["--replay", Path.Combine(dir, "in.txt"), "--frames", "30", "--data-dir", dir]);
         Assert.True(r.ExitCode == 0, r.StdErr);
-        Assert.Contains($"CircuitSnake: {Path.Combine(dir, "circuit")} is a link: the game keeps no data through it", r.StdErr);
+        Assert.Contains($"CircuitSnake: {DataFolder.ShortPath(Path.Combine(dir, "circuit"))} is a link: the game keeps no data through it", r.StdErr);
         Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(dir, "elsewhere")));
     }
 }
