@@ -25,7 +25,8 @@ public sealed class RenderBench : IBenchmark
     private WindowHost host = null!;
     private HeadlessHost board = null!;
     private World world = null!;
-    private readonly double[] ours = new double[2000];
+    private readonly double[] ours = new double[2000], engineCpu = new double[2000], native = new double[2000];
+    private SessionOptions session = null!;
     private int frames;
 
     public string Name => "render";
@@ -35,21 +36,29 @@ public sealed class RenderBench : IBenchmark
     public void Setup()
     {
         if (!DisplayProbe.Available(out string why)) throw new InvalidOperationException($"render benchmark: {why}");
-        host = new WindowHost(new WindowOptions { Audio = false });
+        host = new WindowHost(new WindowOptions { Audio = false }) { Unthrottled = true };
         board = CircuitBoards.Open(host.WorldOptions(null, 1), int.MaxValue, out _);
         world = board.World;
-        host.Renderer.Attach(world);
-        SetTargetFPS(0);
+        // As the game's window runs it: live input, Escape and the HOME button checked each frame.
+        session = new SessionOptions
+        {
+            FixedFrameTime = true,
+            EscapeEnds = true,
+            Done = () => Game.Snake.RunnerPause.Find()?.homeRequested == true,
+            StopRequested = () => false,
+        };
+        host.Connect(world, session);
     }
 
+    /// <summary>One whole window frame, as the game's loop runs it (see WindowHost.Frame).</summary>
     public void Frame()
     {
-        long t0 = Stopwatch.GetTimestamp();
-        BeginDrawing();
-        world.Step(1f / 60f);
-        EndDrawing();
+        if (host.Frame(world, session) is { } end) throw new InvalidOperationException($"render benchmark: the session ended ({end})");
         int measured = frames++ - WarmupFrames;
-        if (measured >= 0 && measured < ours.Length) ours[measured] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        if (measured < 0 || measured >= ours.Length) return;
+        ours[measured] = Micros(host.LastFrameTicks);
+        native[measured] = Micros(host.LastNativeTicks);
+        engineCpu[measured] = Micros(host.LastFrameTicks - host.LastNativeTicks);
     }
 
     public string Extra()
@@ -64,17 +73,25 @@ public sealed class RenderBench : IBenchmark
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         bare.Dispose();
-        var mine = (double[])ours.Clone();
-        Array.Sort(mine);
-        Array.Sort(times);
-        double p50 = times[times.Length / 2], p99 = times[(int)(times.Length * 0.99)];
-        double ratio = mine[mine.Length / 2] / p50;
-        return FormattableString.Invariant($" ratio={ratio:0.00} draws={host.Renderer.MeshDrawCalls} bare_draws={bare.Draws} bare_p50={p50:0.0} bare_p99={p99:0.0}");
+        double p50 = P(times, 0.5), p99 = P(times, 0.99);
+        double ratio = P(ours, 0.5) / p50;
+        return FormattableString.Invariant(
+            $" ratio={ratio:0.00} draws={host.Renderer.MeshDrawCalls} bare_draws={bare.Draws} bare_p50={p50:0.0} bare_p99={p99:0.0}")
+            + FormattableString.Invariant($" engine_cpu_p50={P(engineCpu, 0.5):0.0} engine_cpu_p99={P(engineCpu, 0.99):0.0} native_p50={P(native, 0.5):0.0}");
+    }
+
+    private static double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+
+    private static double P(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[(int)(sorted.Length * q)];
     }
 
     public void Teardown()
     {
-        host.Renderer.Detach();
+        host.Disconnect(world);
         board.Dispose();
         host.Dispose();
     }

@@ -43,6 +43,7 @@ internal sealed class FrameOverlay
 
         // Bars: 1 px per frame, 33 ms full height.
         const int gx = x + 10, gy = y + h - 8, gh = 34;
+        using var native = NativeTime.Measure();
         for (int i = 0; i < History; i++)
         {
             float t = times[(next + i) % History];

@@ -1,4 +1,5 @@
 using System;
+using System.Diagnostics;
 using System.Globalization;
 using System.IO;
 using Raylib_cs;
@@ -76,6 +77,13 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer { get; }
     /// <summary>Frames drawn since the window opened; replay and recording frame numbers.</summary>
     public long FrameIndex { get; private set; }
+    /// <summary>Stopwatch ticks of the last <see cref="Frame"/>, and of them the ticks inside raylib's drawing and presenting calls.</summary>
+    internal long LastFrameTicks { get; private set; }
+    internal long LastNativeTicks { get; private set; }
+    /// <summary>Frames go out back to back whatever frame rate the world asks for (benchmarks).</summary>
+    internal bool Unthrottled { get; set; }
+    /// <summary>The F3 overlay is shown.</summary>
+    internal bool OverlayVisible { get => overlay.Visible; set => overlay.Visible = value; }
     /// <summary>The live mouse, touch and keyboard.</summary>
     public RaylibInput LiveInput { get; } = new();
     public RaylibAudioOutput? Audio => audio;
@@ -115,7 +123,8 @@ public sealed class WindowHost : IDisposable
         return end;
     }
 
-    private void Connect(World world, SessionOptions session)
+    /// <summary>Hands the world the window: renderer, audio, rumble and input (<see cref="Run"/> does this first).</summary>
+    internal void Connect(World world, SessionOptions session)
     {
         Renderer.Attach(world);
         if (audio is not null) world.Audio.Output = audio;
@@ -125,7 +134,7 @@ public sealed class WindowHost : IDisposable
         SyncWindow(world);
     }
 
-    private void Disconnect(World world)
+    internal void Disconnect(World world)
     {
         Renderer.Detach();
         world.Audio.Output = world.Audio.Recording;
@@ -136,43 +145,63 @@ public sealed class WindowHost : IDisposable
     private SessionEnd Loop(World world, SessionOptions session)
     {
         while (true)
+            if (Frame(world, session) is { } end) return end;
+    }
+
+    /// <summary>
+    /// One window frame of a connected world: window changes, input, the world's step and render,
+    /// the overlay, the present. Null while the session goes on. Times itself into
+    /// <see cref="LastFrameTicks"/> and <see cref="LastNativeTicks"/>.
+    /// </summary>
+    internal SessionEnd? Frame(World world, SessionOptions session)
+    {
+        long start = Stopwatch.GetTimestamp(), native = NativeTime.Ticks;
+        var end = FrameBody(world, session);
+        LastFrameTicks = Stopwatch.GetTimestamp() - start;
+        LastNativeTicks = NativeTime.Ticks - native;
+        return end;
+    }
+
+    private SessionEnd? FrameBody(World world, SessionOptions session)
+    {
+        if (WindowShouldClose() || session.StopRequested?.Invoke() == true)
         {
-            if (WindowShouldClose() || session.StopRequested?.Invoke() == true)
-            {
-                if (session.ScreenshotPath is not null) RedrawAndCapture(session.ScreenshotPath);
-                return SessionEnd.Closed;
-            }
-            SyncWindow(world);
-            LiveInput.Poll();
-            HostKeys(out bool screenshot);
-            SetFrameRate(world.Time.TargetFrameRate);
-
-            float dt = session.FixedFrameTime ? session.FixedFrameSeconds : FrameSeconds();
-            placement?.Track();
-            BeginDrawing();
-            var area = Area;
-            bool boxed = !area.IsWholeWindow(GetScreenWidth(), GetScreenHeight());
-            if (boxed) area.Begin(GetScreenHeight());
-            world.Step(dt);
-            if (boxed) Letterbox.End(GetScreenWidth(), GetScreenHeight());
-            FrameIndex++;
-            overlay.Record(GetFrameTime());
-            overlay.Draw(gpu, Renderer.MeshDrawCalls);
-
-            SessionEnd? end = null;
-            if (session.FrameLimit is { } limit && FrameIndex >= limit) end = SessionEnd.FrameLimit;
-            else if (world.QuitRequested) end = SessionEnd.QuitRequested;
-            else if (session.EscapeEnds && world.Input.GetKeyDown(Key.Escape)) end = SessionEnd.Escape;
-            else if (session.Done?.Invoke() == true) end = SessionEnd.Done;
-
-            if (screenshot) SaveScreenshot(world, session);
-            if (end is SessionEnd.FrameLimit or SessionEnd.QuitRequested && session.ScreenshotPath is { } path)
-                Capture(path, world);
-            EndDrawing();
-            if (screenshot) nativeFolder.Clear();
-            audio?.Update();
-            if (end is { } e) return e;
+            if (session.ScreenshotPath is not null) RedrawAndCapture(session.ScreenshotPath);
+            return SessionEnd.Closed;
         }
+        SyncWindow(world);
+        LiveInput.Poll();
+        HostKeys(out bool screenshot);
+        SetFrameRate(Unthrottled ? 0 : world.Time.TargetFrameRate);
+
+        float dt = session.FixedFrameTime ? session.FixedFrameSeconds : FrameSeconds();
+        placement?.Track();
+        using (NativeTime.Measure()) BeginDrawing();
+        var area = Area;
+        bool boxed = !area.IsWholeWindow(GetScreenWidth(), GetScreenHeight());
+        if (boxed)
+            using (NativeTime.Measure()) area.Begin(GetScreenHeight());
+        world.Step(dt);
+        if (boxed)
+            using (NativeTime.Measure()) Letterbox.End(GetScreenWidth(), GetScreenHeight());
+        FrameIndex++;
+        overlay.Record(GetFrameTime());
+        overlay.Draw(gpu, Renderer.MeshDrawCalls);
+
+        SessionEnd? end = null;
+        if (session.FrameLimit is { } limit && FrameIndex >= limit) end = SessionEnd.FrameLimit;
+        else if (world.QuitRequested) end = SessionEnd.QuitRequested;
+        else if (session.EscapeEnds && world.Input.GetKeyDown(Key.Escape)) end = SessionEnd.Escape;
+        else if (session.Done?.Invoke() == true) end = SessionEnd.Done;
+
+        if (screenshot)
+            using (NativeTime.Measure()) SaveScreenshot(world, session);
+        if (end is SessionEnd.FrameLimit or SessionEnd.QuitRequested && session.ScreenshotPath is { } path)
+            using (NativeTime.Measure()) Capture(path, world);
+        using (NativeTime.Measure()) EndDrawing();
+        if (screenshot) nativeFolder.Clear();
+        audio?.Update();
+        return end;
     }
 
     // The first frame has no measured duration yet; assume a normal one.

@@ -24,8 +24,11 @@ internal sealed class BillboardPass
         var effects = world.Components<ParticleEffect>();
         if (spriteList.Count == 0 && effects.Count == 0) return;
 
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        using (NativeTime.Measure())
+        {
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+        }
 
         sprites.Clear();
         for (int i = 0; i < spriteList.Count; i++)
@@ -43,9 +46,11 @@ internal sealed class BillboardPass
             var tex = gpu.Textures.Get(s.Sprite, frame);
             var scale = s.Transform.LossyScale;
             var half = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * 0.5f;
+            var position = s.Transform.Position;
+            using var native = NativeTime.Measure();
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
-            Quad(s.Transform.Position, right * half.X, up * half.Y, GlMath.ToRl(s.Color));
+            Quad(position, right * half.X, up * half.Y, GlMath.ToRl(s.Color));
             Rlgl.End();
         }
 
@@ -57,6 +62,8 @@ internal sealed class BillboardPass
             var particles = fx.Particles;
             bool local = !fx.WorldSpace;
             var toWorld = local ? fx.Transform.LocalToWorld : Matrix4x4.Identity;
+            // Each quad's few sums sit between its vertex calls, so the effect is timed whole.
+            using var native = NativeTime.Measure();
             Rlgl.SetTexture(dot.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (int i = 0; i < particles.Length; i++)
@@ -69,10 +76,13 @@ internal sealed class BillboardPass
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        using (NativeTime.Measure())
+        {
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     // v = 0 at the bottom: engine textures are stored bottom row first.

@@ -14,3 +14,14 @@ internal struct DrawItem
     /// <summary>Groups items that draw alike (same mesh, same look) next to each other.</summary>
     public int BatchKey;
 }
+
+/// <summary>What the opaque order compares, with the item's place in the gathered list.</summary>
+internal struct DrawKey
+{
+    public int Queue;
+    public int BatchKey;
+    /// <summary>The material's identity hash, so items of one material instance stay together.</summary>
+    public int Material;
+    public float Depth;
+    public int Item;
+}

@@ -35,7 +35,7 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         else if (gpu.LayoutVersion != mesh.LayoutVersion)
         {
-            UnloadMesh(gpu.Mesh);
+            using (NativeTime.Measure()) UnloadMesh(gpu.Mesh);
             Allocate(gpu, mesh);
         }
         else if (gpu.Version != mesh.Version)
@@ -75,7 +75,7 @@ internal sealed unsafe class MeshCache : IDisposable
         gpu.Expanded = expanded;
         Fill(gpu, mesh);
         // Shared primitives never change; everything else may be rewritten each frame.
-        UploadMesh(ref gpu.Mesh, !mesh.IsReadOnly);
+        using (NativeTime.Measure()) UploadMesh(ref gpu.Mesh, !mesh.IsReadOnly);
         gpu.Version = mesh.Version;
         gpu.LayoutVersion = mesh.LayoutVersion;
         Allocations++;
@@ -114,6 +114,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         ref var rl = ref gpu.Mesh;
         int n = rl.VertexCount;
+        using var native = NativeTime.Measure();
         UpdateMeshBuffer(rl, 0, rl.Vertices, n * sizeof(Vector3), 0);
         UpdateMeshBuffer(rl, 1, rl.TexCoords, n * sizeof(Vector2), 0);
         UpdateMeshBuffer(rl, 2, rl.Normals, n * sizeof(Vector3), 0);

@@ -1,6 +1,8 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -25,6 +27,7 @@ internal sealed class MeshPass
     private Material? boundMaterial;
     private int boundVersion;
     private Matrix4x4[] instanceTransforms = new Matrix4x4[64];
+    private DrawKey[] order = new DrawKey[256];
 
     public MeshPass(GpuResources gpu) => this.gpu = gpu;
 
@@ -42,14 +45,15 @@ internal sealed class MeshPass
         // Front faces wind clockwise on screen (see GlMath.View), so the counter-clockwise ones go.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
-        opaque.Sort(DrawOrder.Opaque);
-        for (int i = 0; i < opaque.Count;)
+        var items = CollectionsMarshal.AsSpan(opaque);
+        var sorted = SortOpaque(items);
+        for (int i = 0; i < sorted.Length;)
         {
             int end = i + 1;
             if (gpu.LitInstanced is not null)
-                while (end < opaque.Count && Batches(opaque[i], opaque[end])) end++;
-            if (end - i >= 2) DrawBatch(i, end, frame);
-            else DrawOne(opaque[i], world, frame);
+                while (end < sorted.Length && Batches(items[sorted[i].Item], items[sorted[end].Item])) end++;
+            if (end - i >= 2) DrawBatch(items, sorted[i..end], frame);
+            else DrawOne(items[sorted[i].Item], world, frame);
             i = end;
         }
         if (transparent.Count > 0)
@@ -128,21 +132,42 @@ internal sealed class MeshPass
     private static int BatchKey(Mesh mesh, Material m) => System.HashCode.Combine(
         RuntimeHelpers.GetHashCode(mesh), m.Shader, m.Color, m.MainTexture is null ? 0 : RuntimeHelpers.GetHashCode(m.MainTexture));
 
-    private void DrawBatch(int start, int end, long frame)
+    // Sorting the items themselves would move their matrices about; their small keys are sorted instead.
+    private ReadOnlySpan<DrawKey> SortOpaque(ReadOnlySpan<DrawItem> items)
     {
-        var first = opaque[start];
+        if (order.Length < items.Length) order = new DrawKey[Math.Max(items.Length, order.Length * 2)];
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            order[i] = new DrawKey
+            {
+                Queue = item.Queue,
+                BatchKey = item.BatchKey,
+                Material = RuntimeHelpers.GetHashCode(item.Material),
+                Depth = item.Depth,
+                Item = i,
+            };
+        }
+        var keys = order.AsSpan(0, items.Length);
+        keys.Sort(DrawOrder.Opaque);
+        return keys;
+    }
+
+    private void DrawBatch(ReadOnlySpan<DrawItem> items, ReadOnlySpan<DrawKey> run, long frame)
+    {
+        ref readonly var first = ref items[run[0].Item];
         var mesh = gpu.Meshes.Get(first.Mesh, frame);
         if (mesh is null) return;
-        int count = end - start;
-        if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[System.Math.Max(count, instanceTransforms.Length * 2)];
-        for (int i = 0; i < count; i++) instanceTransforms[i] = GlMath.ToGl(opaque[start + i].Model);
+        int count = run.Length;
+        if (instanceTransforms.Length < count) instanceTransforms = new Matrix4x4[Math.Max(count, instanceTransforms.Length * 2)];
+        for (int i = 0; i < count; i++) instanceTransforms[i] = GlMath.ToGl(items[run[i].Item].Model);
         var program = gpu.LitInstanced!;
         var m = first.Material;
         program.SetMaterial(m, m.Shader is "Unlit" or "Sprite");
         gpu.Material.Shader = program.Shader;
         RaylibMaterials.SetColor(ref gpu.Material, GlMath.ToRl(m.Color));
         RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(m.MainTexture, frame));
-        DrawMeshInstanced(mesh.Mesh, gpu.Material, instanceTransforms, count);
+        using (NativeTime.Measure()) DrawMeshInstanced(mesh.Mesh, gpu.Material, instanceTransforms, count);
         DrawCalls++;
         boundMaterial = null;
         boundProgram = null;
@@ -170,9 +195,13 @@ internal sealed class MeshPass
             // Keep the texture's last-used mark fresh and pick up pixel edits.
             RaylibMaterials.SetTexture(ref gpu.Material, gpu.Textures.Get(texture, frame));
         }
-        if (m.TwoSided) Rlgl.DisableBackfaceCulling();
-        DrawMesh(mesh.Mesh, gpu.Material, GlMath.ToGl(item.Model));
-        if (m.TwoSided) Rlgl.EnableBackfaceCulling();
+        var model = GlMath.ToGl(item.Model);
+        using (NativeTime.Measure())
+        {
+            if (m.TwoSided) Rlgl.DisableBackfaceCulling();
+            DrawMesh(mesh.Mesh, gpu.Material, model);
+            if (m.TwoSided) Rlgl.EnableBackfaceCulling();
+        }
         DrawCalls++;
     }
 }

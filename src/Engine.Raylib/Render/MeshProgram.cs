@@ -81,21 +81,21 @@ internal sealed unsafe class MeshProgram
     {
         if (loc < 0 || v == last) return;
         last = v;
-        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
+        using (NativeTime.Measure()) SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v, ref Vector3 last)
     {
         if (loc < 0 || v == last) return;
         last = v;
-        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+        using (NativeTime.Measure()) SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     }
 
     private void Set(int loc, Vector4 v, ref Vector4 last)
     {
         if (loc < 0 || v == last) return;
         last = v;
-        SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+        using (NativeTime.Measure()) SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
     public void Unload() => UnloadShader(Shader);

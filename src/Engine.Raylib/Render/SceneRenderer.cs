@@ -60,7 +60,7 @@ public sealed class SceneRenderer
         {
             w.Canvases.LayoutAll();
             var camera = Camera.FindMain(w);
-            ClearBackground(GlMath.ToRl((camera?.Background ?? NoCamera).WithAlpha(1f)));
+            using (NativeTime.Measure()) ClearBackground(GlMath.ToRl((camera?.Background ?? NoCamera).WithAlpha(1f)));
             if (camera is not null) DrawWorld(w, camera);
             gpu.Ui.Begin();
             if (camera is not null) labels.Draw(w, camera);
@@ -78,24 +78,32 @@ public sealed class SceneRenderer
     {
         var s = w.Screen;
         float aspect = s.Height == 0 ? 1f : s.Width / (float)s.Height;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(GlMath.View(camera));
-        Rlgl.EnableDepthTest();
+        var projection = GlMath.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var view = GlMath.View(camera);
+        using (NativeTime.Measure())
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(view);
+            Rlgl.EnableDepthTest();
+        }
 
         meshes.Draw(w, camera, frame);
         billboards.Draw(w, camera, frame);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        using (NativeTime.Measure())
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+        }
     }
 }

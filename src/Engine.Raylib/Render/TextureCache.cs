@@ -37,7 +37,8 @@ internal sealed unsafe class TextureCache : IDisposable
             e = new Entry { Version = texture.Version };
             fixed (byte* p = texture.Pixels)
             {
-                uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                uint id;
+                using (NativeTime.Measure()) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 e.Gpu = new RlTexture { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             }
             Apply(e, texture);
@@ -47,7 +48,8 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             if (e.Version != texture.Version)
             {
-                fixed (byte* p = texture.Pixels) UpdateTexture(e.Gpu, p);
+                fixed (byte* p = texture.Pixels)
+                    using (NativeTime.Measure()) UpdateTexture(e.Gpu, p);
                 e.Version = texture.Version;
             }
             if (e.Filter != texture.Filter || e.Wrap != texture.Wrap) Apply(e, texture);
@@ -60,6 +62,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         e.Filter = t.Filter;
         e.Wrap = t.Wrap;
+        using var native = NativeTime.Measure();
         SetTextureFilter(e.Gpu, t.Filter == Engine.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(e.Gpu, t.Wrap == Engine.TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
     }

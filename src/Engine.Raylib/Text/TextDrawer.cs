@@ -160,6 +160,7 @@ internal sealed class TextDrawer : IDisposable
     private static void DrawLine(FontAtlas atlas, ReadOnlySpan<char> s, float x, float y, float scale, RlColor color)
     {
         var texture = atlas.Font.Texture;
+        using var native = NativeTime.Measure();
         for (int i = 0; i < s.Length; i++)
         {
             int cp = Codepoint(s, ref i);

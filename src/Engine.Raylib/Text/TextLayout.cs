@@ -69,6 +69,7 @@ internal sealed class TextLayout
     public void Draw(float boxX, float boxY, RlColor color)
     {
         var texture = atlas!.Font.Texture;
+        using var native = NativeTime.Measure();
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];

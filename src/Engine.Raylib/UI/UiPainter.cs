@@ -20,9 +20,15 @@ internal sealed class UiPainter : IDisposable
         shader = ShaderLoader.Load("screen UI", ShaderSources.Ui(false), ShaderSources.Ui(true));
     }
 
-    public void Begin() => BeginShaderMode(shader);
+    public void Begin()
+    {
+        using (NativeTime.Measure()) BeginShaderMode(shader);
+    }
 
-    public void End() => EndShaderMode();
+    public void End()
+    {
+        using (NativeTime.Measure()) EndShaderMode();
+    }
 
     /// <summary>
     /// A rectangle in raylib pixels (top-left origin). The quad reaches one pixel past the
@@ -38,6 +44,7 @@ internal sealed class UiPainter : IDisposable
         float du = pad / r.Width, dv = pad / r.Height;
         float x0 = r.X - pad, y0 = r.Y - pad, x1 = r.X + r.Width + pad, y1 = r.Y + r.Height + pad;
 
+        using var native = NativeTime.Measure();
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
