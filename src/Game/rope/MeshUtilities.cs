@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Game.Rope;
@@ -17,6 +18,15 @@ public static class MeshUtilities
     public const int LengthSamples = 5;
     // Above this many segments or ring vertices the scratch goes to the heap instead of the stack.
     private const int StackLimit = 1024;
+    // What each mesh's last rebuild left: its counts and the mesh's version after it. Triangles and
+    // texture coordinates depend on the counts alone, so a rebuild of the same counts into a mesh
+    // nothing has edited since keeps them.
+    private static readonly ConditionalWeakTable<Mesh, Built> built = new();
+
+    private sealed class Built
+    {
+        public int Rings, PerRing, Version = -1;
+    }
 
     /// <summary>A new tube mesh; an empty one for an empty chain.</summary>
     public static Mesh CreateTubeMesh(List<BezierCurve> bezierCurves, Vector3 parentPosition, int numSegments, int numVerticesPerSegment, float startRadius) =>
@@ -45,6 +55,8 @@ public static class MeshUtilities
             mesh.SetTriangles(new int[indexCount]);
             mesh.SetUVs(new Vector2[count]);
         }
+        var last = built.GetOrCreateValue(mesh);
+        bool layoutKept = last.Version == mesh.Version && last.Rings == n && last.PerRing == v;
         var vertices = mesh.Vertices;
         var uv = mesh.UV;
 
@@ -53,17 +65,17 @@ public static class MeshUtilities
         {
             Span<float> sin = v <= StackLimit ? stackalloc float[v] : new float[v];
             Span<float> cos = v <= StackLimit ? stackalloc float[v] : new float[v];
+            Span<float> u = v <= StackLimit ? stackalloc float[v] : new float[v];
             HalfAngles(v, sin, cos);
+            for (int k = 0; k < v; k++) u[k] = (float)k / v;
             for (int j = 0; j < n; j++)
             {
                 float c = (float)j / (n - 1);
                 chain.Sample(c, out var centre, out var tangent);
-                Ring(centre, tangent, RingRadius(startRadius, c), sin, cos, vertices.AsSpan(j * v, v));
-                for (int k = 0; k < v; k++)
-                {
-                    vertices[j * v + k] -= parentPosition;
-                    uv[j * v + k] = new Vector2((float)k / v, c);
-                }
+                Ring(centre, tangent, RingRadius(startRadius, c), sin, cos, parentPosition, vertices.AsSpan(j * v, v));
+                if (layoutKept) continue;
+                var ringUv = uv.AsSpan(j * v, v);
+                for (int k = 0; k < ringUv.Length; k++) ringUv[k] = new Vector2(u[k], c);
             }
             int e = n * v;
             vertices[e] = chain.End - parentPosition;
@@ -75,10 +87,13 @@ public static class MeshUtilities
         {
             chain.Dispose();
         }
-        WriteTriangles(mesh.Triangles, n, v);
+        if (!layoutKept) WriteTriangles(mesh.Triangles, n, v);
 
+        if (mesh.Normals.Length != count) mesh.SetNormals(new Vector3[count]);
+        if (mesh.Tangents.Length != count) mesh.SetTangents(new Vector4[count]);
+        TubeShading.Shade(vertices, uv, n, v, mesh.Normals, mesh.Tangents);
         mesh.MarkChanged();
-        mesh.RecalculateNormalsAndTangents();
+        (last.Rings, last.PerRing, last.Version) = (n, v, mesh.Version);
         return mesh;
     }
 
@@ -128,7 +143,7 @@ public static class MeshUtilities
         var sin = new float[numVerticesPerSegment];
         var cos = new float[numVerticesPerSegment];
         HalfAngles(numVerticesPerSegment, sin, cos);
-        Ring(center, tangent, radius, sin, cos, result);
+        Ring(center, tangent, radius, sin, cos, Vector3.Zero, result);
         return result;
     }
 
@@ -147,7 +162,7 @@ public static class MeshUtilities
         for (int j = 0; j < n - 1; j++)
             for (int k = 0; k < v; k++)
             {
-                int a = j * v + k, b = j * v + (k + 1) % v;
+                int a = j * v + k, b = k + 1 < v ? a + 1 : j * v;
                 tris[i++] = a; tris[i++] = b; tris[i++] = b + v;
                 tris[i++] = a; tris[i++] = b + v; tris[i++] = a + v;
             }
@@ -175,14 +190,15 @@ public static class MeshUtilities
     }
 
     // A tangent along (1, 1, 1), or none, leaves no direction across it: the ring collapses onto its centre.
-    private static void Ring(Vector3 center, Vector3 tangent, float radius, ReadOnlySpan<float> sin, ReadOnlySpan<float> cos, Span<Vector3> result)
+    // Less origin, so the tube's vertices come out relative to its parent.
+    private static void Ring(Vector3 center, Vector3 tangent, float radius, ReadOnlySpan<float> sin, ReadOnlySpan<float> cos, Vector3 origin, Span<Vector3> result)
     {
         var spoke = MathX.Normalize(new Vector3(tangent.Y - tangent.Z, tangent.Z - tangent.X, tangent.X - tangent.Y)) * radius;
         var axis = MathX.Normalize(tangent);
         for (int k = 0; k < result.Length; k++)
         {
             var q = new Quaternion(axis * sin[k], cos[k]);
-            result[k] = center + Vector3.Transform(spoke, q);
+            result[k] = center + Vector3.Transform(spoke, q) - origin;
         }
     }
 

@@ -218,6 +218,37 @@ public class TubeMeshTests
     }
 
     [Fact]
+    public void A_rebuild_after_the_mesh_was_edited_writes_its_triangles_and_texture_coordinates_again()
+    {
+        using var host = Empty();
+        List<BezierCurve> chain = [Curves.Segment(Vector3.Zero, new Vector3(0, 0, -1), new Vector3(1, 0, -2), new Vector3(1, 1, -3))];
+        var fresh = MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0);
+        var mesh = MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0);
+
+        // Through the setters, then in place and marked, then with other counts and back.
+        mesh.SetTriangles(new int[mesh.Triangles.Length]);
+        mesh.SetUVs(new Vector2[mesh.VertexCount]);
+        MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0, mesh);
+        Assert.Equal(fresh.Triangles, mesh.Triangles);
+        Assert.Equal(fresh.UV, mesh.UV);
+
+        Array.Reverse(mesh.Triangles);
+        mesh.UV[3] = new Vector2(7, 7);
+        mesh.MarkChanged();
+        MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0, mesh);
+        Assert.Equal(fresh.Triangles, mesh.Triangles);
+        Assert.Equal(fresh.UV, mesh.UV);
+
+        MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 10, 25, R0, mesh);
+        Assert.Equal(MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 10, 25, R0).Triangles, mesh.Triangles);
+        MeshUtilities.CreateTubeMesh(chain, Vector3.Zero, 25, 10, R0, mesh);
+        Assert.Equal(fresh.Triangles, mesh.Triangles);
+        Assert.Equal(fresh.UV, mesh.UV);
+        Assert.Equal(fresh.Normals, mesh.Normals);
+        Assert.Equal(fresh.Tangents, mesh.Tangents);
+    }
+
+    [Fact]
     public void GetNormal_is_across_the_tangent_and_logs_both()
     {
         using var host = Empty();
