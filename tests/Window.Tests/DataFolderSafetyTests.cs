@@ -112,7 +112,7 @@ public sealed class DataFolderSafetyTests
         try
         {
             Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
-            Directory.Delete(data, recursive: true);
+            DeleteWhileWritten(data);
             // Its next save makes the folder again, the lock first.
             Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save)), 60), "the folder was not made again");
             var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", data], withoutDisplay: true);
@@ -143,7 +143,7 @@ public sealed class DataFolderSafetyTests
         {
             Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
             // Gone, and in its place a folder another copy holds (its lock taken the way a copy takes it).
-            Directory.Delete(data, recursive: true);
+            DeleteWhileWritten(data);
             Directory.CreateDirectory(data);
             using (new FileStream(Path.Combine(data, "game.lock"), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
             {
@@ -219,4 +219,22 @@ public sealed class DataFolderSafetyTests
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MkFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    // The running game may write a file between the delete's listing and its removal of the
+    // folder ("Directory not empty"); a player's delete would simply be tried again.
+    private static void DeleteWhileWritten(string folder)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 50 && Directory.Exists(folder))
+            {
+                Thread.Sleep(10);
+            }
+        }
+    }
 }
