@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
 
     private void DetectTriggers()
     {
+        RenewStillPairs();
         for (int i = 0; i < candidates.Count; i++)
         {
             var a = candidates[i].A;
@@ -27,6 +28,21 @@ public sealed partial class PhysicsWorld
             if (!a.shapeMoved && !b.shapeMoved && StillTouching(a, b)) continue;
             if (!TriggerOverlap(a.shape, b.shape)) continue;
             Touch(a, b);
+        }
+    }
+
+    /// <summary>
+    /// Pairs of two still colliders are not among the candidates: they touch now if they touched
+    /// in the last step, as <see cref="StillTouching"/> would find. A pair of two still colliders
+    /// that did not touch then does not now, so no pair begins here.
+    /// </summary>
+    private void RenewStillPairs()
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (p.Dead || p.TouchedStep != stepIndex - 1 || !broadPhase.IsStill(p.A) || !broadPhase.IsStill(p.B)) continue;
+            if (p.GenerationA == p.A.generation && p.GenerationB == p.B.generation) p.TouchedStep = stepIndex;
         }
     }
 

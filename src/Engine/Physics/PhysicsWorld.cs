@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private int colliderHoles, bodyHoles;
     private readonly BroadPhase broadPhase = new();
     private readonly List<ColliderPair> candidates = new();
+    // Old collider slot to new, while squeezing out removed colliders.
+    private int[] slotMap = [];
     private int stepIndex;
 
     internal PhysicsWorld(World world) => this.world = world;
@@ -28,6 +30,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps run so far.</summary>
     public int StepCount => stepIndex;
 
+    internal BroadPhase Broad => broadPhase;
+
+    /// <summary>The last step's pairs of overlapping bounds, in the order they were handled.</summary>
+    internal IReadOnlyList<ColliderPair> Candidates => candidates;
+
     // ---- registration ---------------------------------------------------------------
 
     internal void Register(Collider c)
@@ -36,6 +43,8 @@ public sealed partial class PhysicsWorld
         c.slot = colliders.Count;
         c.generation++;
         colliders.Add(c);
+        // Grown with the list, so squeezing out removed colliders later allocates nothing.
+        if (slotMap.Length < colliders.Capacity) slotMap = new int[colliders.Capacity];
     }
 
     internal void Unregister(Collider c)
@@ -72,10 +81,12 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
+                slotMap[i] = c is null ? -1 : w;
                 if (c is null) continue;
                 c.slot = w;
                 colliders[w++] = c;
             }
+            broadPhase.Renumber(slotMap.AsSpan(0, colliders.Count));
             colliders.RemoveRange(w, colliders.Count - w);
             colliderHoles = 0;
         }
