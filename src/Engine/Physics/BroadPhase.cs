@@ -78,10 +78,11 @@ internal sealed class BroadPhase
     private bool sweepStale = true;
     private int[] added = new int[64];
     private Box[] moving = new Box[64], still = new Box[64];
-    private long[] found = new long[64];
+    // Room for a busy road's pairs from the start, so a new high in play does not grow them.
+    private long[] found = new long[1024];
     private float[] sortKeys = new float[64];
     private int[] bucketStart = new int[65];
-    private long[] bucketed = new long[64];
+    private long[] bucketed = new long[1024];
     private int foundCount;
     private long tests;
 
