@@ -455,12 +455,7 @@ public sealed class VZ_SnakeController : Behaviour
             var g = snake.grow;
             g.t = 0f;
             g.pointAdded = false;
-            g.startScale = Vector3.One * snake.HeadScaleFor(snake.lastGrowIndex);
-            g.startRadius = snake.GirthFor(snake.lastGrowIndex);
-            g.endScale = Vector3.One * snake.HeadScaleFor(snake.growIndex);
-            g.endRadius = snake.GirthFor(snake.growIndex);
-            var tiling = snake.snakeBodyMat.GetVector(BodyTiling);
-            g.tileStartVector = new Vector2(tiling.X, tiling.Y);
+            snake.ResizeFrom(out g.startScale, out g.startRadius, out g.endScale, out g.endRadius, out g.tileStartVector);
             snake.snakeBodyMat.SetFloat(BodyBulge, 0.3f);
         }
 
@@ -526,12 +521,7 @@ public sealed class VZ_SnakeController : Behaviour
         {
             var s = snake.shrink;
             s.t = 0f;
-            s.startScale = Vector3.One * snake.HeadScaleFor(snake.lastGrowIndex);
-            s.startRadius = snake.GirthFor(snake.lastGrowIndex);
-            s.endScale = Vector3.One * snake.HeadScaleFor(snake.growIndex);
-            s.endRadius = snake.GirthFor(snake.growIndex);
-            var tiling = snake.snakeBodyMat.GetVector(BodyTiling);
-            s.tileStartVector = new Vector2(tiling.X, tiling.Y);
+            snake.ResizeFrom(out s.startScale, out s.startRadius, out s.endScale, out s.endRadius, out s.tileStartVector);
             snake.snakeBodyMat.SetFloat(BodyPanner, 0.5f);
         }
 
@@ -554,6 +544,17 @@ public sealed class VZ_SnakeController : Behaviour
             snake.SetTiling(s.tileStartVector, s.t);
             return true;
         }
+    }
+
+    // Where a grow or shrink animation starts and ends: head and girth at the last and the new size, the skin's tiling now.
+    private void ResizeFrom(out Vector3 startScale, out float startRadius, out Vector3 endScale, out float endRadius, out Vector2 tileStart)
+    {
+        startScale = Vector3.One * HeadScaleFor(lastGrowIndex);
+        startRadius = GirthFor(lastGrowIndex);
+        endScale = Vector3.One * HeadScaleFor(growIndex);
+        endRadius = GirthFor(growIndex);
+        var tiling = snakeBodyMat.GetVector(BodyTiling);
+        tileStart = new Vector2(tiling.X, tiling.Y);
     }
 
     private void SetTiling(Vector2 start, float t) =>
