@@ -29,8 +29,8 @@ public sealed class BoardWatch
     private const float DockTolerance = 0.05f;
 
     private readonly World world;
+    private readonly LogScan log;
     private readonly string label;
-    private int scanned;
     private readonly Dictionary<object, int> badSince = new();
     private readonly HashSet<object> badNow = new();
     private readonly Dictionary<QX_Part, int> levels = new();
@@ -40,6 +40,7 @@ public sealed class BoardWatch
     public BoardWatch(World world, string label)
     {
         this.world = world;
+        log = new LogScan(world);
         this.label = label;
     }
 
@@ -47,12 +48,6 @@ public sealed class BoardWatch
 
     /// <summary>Parts that came onto the board after the first frame watched (bought).</summary>
     public int Created { get; private set; }
-
-    /// <summary>
-    /// The stored sound switch, written as a bare "0" or "1" at error level each time the board
-    /// starts after the player has touched the switch. It is the only warning or error of plain play.
-    /// </summary>
-    private static bool Expected(LogLine line) => line.Level == LogLevel.Error && line.Text is "0" or "1";
 
     public void AfterFrame()
     {
@@ -79,15 +74,7 @@ public sealed class BoardWatch
 
     private void CheckLog(long frame)
     {
-        var lines = world.Log.Lines;
-        // The log keeps its newest lines only; after it drops the oldest half, read it again.
-        if (lines.Count < scanned) scanned = 0;
-        for (int i = scanned; i < lines.Count; i++)
-        {
-            var line = lines[i];
-            if (line.Level != LogLevel.Info && !Expected(line)) Fail(frame, $"logged {line.Level}: {line.Text}");
-        }
-        scanned = lines.Count;
+        if (log.Next() is { } line) Fail(frame, line);
     }
 
     private void CheckDocking(long frame, QX_GridController grid, QX_CircuitManager manager)

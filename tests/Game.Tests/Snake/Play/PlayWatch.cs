@@ -12,27 +12,17 @@ namespace Game.Tests.Snake.Play;
 /// </summary>
 public sealed class PlayWatch(World world, string label)
 {
-    private int scanned;
+    private readonly LogScan log = new(world);
     private VZ_SnakeController? snake;
     private int lastCoins;
 
     public string? Fault { get; private set; }
 
-    /// <summary>The sound switch's stored value, which the game logs at error level on purpose.</summary>
-    private static bool Expected(LogLine line) => line.Level == LogLevel.Error && line.Text is "0" or "1";
-
     public void AfterFrame()
     {
         if (Fault is not null) return;
         long frame = world.Time.FrameCount;
-        var lines = world.Log.Lines;
-        if (lines.Count < scanned) scanned = 0;
-        for (int i = scanned; i < lines.Count; i++)
-        {
-            var line = lines[i];
-            if (line.Level != LogLevel.Info && !Expected(line)) Fail(frame, $"logged {line.Level}: {line.Text}");
-        }
-        scanned = lines.Count;
+        if (log.Next() is { } logged) Fail(frame, logged);
 
         var s = world.Controllers.Find<VZ_SnakeController>();
         var ui = world.Controllers.Find<UIController>();
