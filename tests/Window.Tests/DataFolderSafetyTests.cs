@@ -19,10 +19,6 @@ public sealed class DataFolderSafetyTests
 {
     private const string Save = "QX_PartData.json";
 
-    // A battery and a lamp docked on the starting loop: the money grows, so the board is saved again and again.
-    private const string EarningBoard =
-        """{"partData":[{"partLevel":5,"partTypeIndex":0,"slotted":true,"slotIndex":0},{"partLevel":5,"partTypeIndex":1,"slotted":true,"slotIndex":2}],"income":0,"unlockedZones":1}""";
-
     private static string[] Errors(Executable.Result r) => r.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     // "FILE" is a regular file made in the test's folder first.
@@ -107,20 +103,20 @@ public sealed class DataFolderSafetyTests
         var dir = Executable.TempDir("deleted-folder");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, Save), EarningBoard);
+        File.WriteAllText(Path.Combine(data, Save), Boards.Earning);
         using var first = Executable.Start(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", data]);
         try
         {
-            Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
+            Assert.True(Executable.WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
             DeleteWhileWritten(data);
             // Its next save makes the folder again, the lock first.
-            Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save)), 60), "the folder was not made again");
+            Assert.True(Executable.WaitFor(() => File.Exists(Path.Combine(data, Save)), 60), "the folder was not made again");
             var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", data], withoutDisplay: true);
             Assert.Equal(2, second.ExitCode);
             Assert.Equal($"CircuitSnake: another copy of the game is using {DataFolder.ShortPath(data)}", second.StdErr.Trim());
-            Assert.True(WaitFor(() => Shared(Path.Combine(data, "player.log"))?.Contains("was gone: it is made again and locked") == true, 30),
+            Assert.True(Executable.WaitFor(() => Shared(Path.Combine(data, "player.log"))?.Contains("was gone: it is made again and locked") == true, 30),
                 "the log did not follow the folder");
-            Signal(first, "INT");
+            Executable.Signal(first, "INT");
             Assert.True(first.WaitForExit(30_000), "the first copy did not end after SIGINT");
             Assert.Equal(0, first.ExitCode);
         }
@@ -136,21 +132,21 @@ public sealed class DataFolderSafetyTests
         var dir = Executable.TempDir("taken-folder");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, Save), EarningBoard);
+        File.WriteAllText(Path.Combine(data, Save), Boards.Earning);
         var stderr = new StringBuilder();
         using var first = StartCollecting(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", data], stderr);
         try
         {
-            Assert.True(WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
+            Assert.True(Executable.WaitFor(() => File.Exists(Path.Combine(data, Save + ".1")), 60), "the first copy never saved");
             // Gone, and in its place a folder another copy holds (its lock taken the way a copy takes it).
             DeleteWhileWritten(data);
             Directory.CreateDirectory(data);
             using (new FileStream(Path.Combine(data, "game.lock"), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
             {
                 File.WriteAllText(Path.Combine(data, Save), "the other copy's");
-                Assert.True(WaitFor(() => Text(stderr).Contains("another copy of the game is using it"), 60), "the first copy did not notice");
+                Assert.True(Executable.WaitFor(() => Text(stderr).Contains("another copy of the game is using it"), 60), "the first copy did not notice");
                 Assert.Equal("the other copy's", File.ReadAllText(Path.Combine(data, Save)));
-                Signal(first, "INT");
+                Executable.Signal(first, "INT");
                 Assert.True(first.WaitForExit(30_000), "the first copy did not end after SIGINT");
             }
             // Its progress is not saved, and it says so.
@@ -198,23 +194,6 @@ public sealed class DataFolderSafetyTests
             return r.ReadToEnd();
         }
         catch (IOException) { return null; }
-    }
-
-    private static void Signal(Process p, string signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-    }
-
-    private static bool WaitFor(Func<bool> done, int seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            Thread.Sleep(50);
-        }
-        return done();
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

@@ -58,4 +58,23 @@ internal static class Executable
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    /// <summary>Sends a signal by name (TERM, INT, KILL...) to a running copy.</summary>
+    public static void Signal(Process p, string signal)
+    {
+        using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
+    /// <summary>Polls until <paramref name="done"/> or the time is up; its last answer.</summary>
+    public static bool WaitFor(Func<bool> done, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            System.Threading.Thread.Sleep(50);
+        }
+        return done();
+    }
 }

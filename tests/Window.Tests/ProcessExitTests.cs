@@ -1,5 +1,4 @@
 using System;
-using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text;
@@ -18,27 +17,6 @@ namespace Window.Tests;
 public sealed class ProcessExitTests
 {
     private const string Save = "QX_PartData.json";
-
-    // A battery and a lamp docked on the starting loop: the money grows every second, never falls.
-    private const string EarningBoard =
-        """{"partData":[{"partLevel":5,"partTypeIndex":0,"slotted":true,"slotIndex":0},{"partLevel":5,"partTypeIndex":1,"slotted":true,"slotIndex":2}],"income":0,"unlockedZones":1}""";
-
-    private static void Signal(Process p, string signal)
-    {
-        using var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        kill.WaitForExit();
-    }
-
-    private static bool WaitFor(Func<bool> done, int seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            Thread.Sleep(50);
-        }
-        return done();
-    }
 
     private static string? ReadShared(string path)
     {
@@ -79,8 +57,8 @@ public sealed class ProcessExitTests
         try
         {
             // The purchase ends the buy prompt, which is stored by the end of that frame.
-            Assert.True(WaitFor(() => ReadShared(Path.Combine(dir, "settings.json"))?.Contains("TutBuy") == true, 60), "no purchase seen");
-            Signal(game, "TERM");
+            Assert.True(Executable.WaitFor(() => ReadShared(Path.Combine(dir, "settings.json"))?.Contains("TutBuy") == true, 60), "no purchase seen");
+            Executable.Signal(game, "TERM");
             Assert.True(game.WaitForExit(30_000), "the game did not end after SIGTERM");
         }
         finally
@@ -101,18 +79,18 @@ public sealed class ProcessExitTests
     {
         if (OperatingSystem.IsWindows()) return;
         var dir = Executable.TempDir("second-copy");
-        File.WriteAllText(Path.Combine(dir, Save), EarningBoard);
+        File.WriteAllText(Path.Combine(dir, Save), Boards.Earning);
         using var first = Executable.Start(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", dir]);
         try
         {
             // Running: its periodic saves move the money on.
-            Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > 0, 60), "the first copy never saved");
+            Assert.True(Executable.WaitFor(() => Income(Path.Combine(dir, Save)) > 0, 60), "the first copy never saved");
             var second = Executable.Run(["--game", "circuit", "--headless", "--frames", "5", "--data-dir", dir], withoutDisplay: true);
             Assert.Equal(2, second.ExitCode);
             Assert.Equal($"CircuitSnake: another copy of the game is using {DataFolder.ShortPath(dir)}", second.StdErr.Trim());
             int before = Income(Path.Combine(dir, Save)) ?? 0;
-            Assert.True(WaitFor(() => Income(Path.Combine(dir, Save)) > before, 30), "the first copy stopped saving");
-            Signal(first, "INT");
+            Assert.True(Executable.WaitFor(() => Income(Path.Combine(dir, Save)) > before, 30), "the first copy stopped saving");
+            Executable.Signal(first, "INT");
             Assert.True(first.WaitForExit(30_000), "the first copy did not end after SIGINT");
             Assert.Equal(0, first.ExitCode);
         }
@@ -129,11 +107,11 @@ public sealed class ProcessExitTests
     {
         if (OperatingSystem.IsWindows()) return;
         var dir = Executable.TempDir("second-copy-window");
-        File.WriteAllText(Path.Combine(dir, Save), EarningBoard);
+        File.WriteAllText(Path.Combine(dir, Save), Boards.Earning);
         using var first = Executable.Start(["--game", "circuit", "--headless", "--frames", "2000000000", "--data-dir", dir]);
         try
         {
-            Assert.True(WaitFor(() => File.Exists(Path.Combine(dir, "player.log")), 60), "the first copy did not start");
+            Assert.True(Executable.WaitFor(() => File.Exists(Path.Combine(dir, "player.log")), 60), "the first copy did not start");
             var shot = Path.Combine(dir, "second.png");
             var second = Executable.Run(["--game", "circuit", "--frames", "20", "--screenshot", shot, "--data-dir", dir]);
             Assert.Equal(0, second.ExitCode);
@@ -163,7 +141,7 @@ public sealed class ProcessExitTests
         var dir = Executable.TempDir("kill-trial");
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, Save), EarningBoard);
+        File.WriteAllText(Path.Combine(data, Save), Boards.Earning);
         // M (a development key) saves the board: every ten frames.
         var replay = new StringBuilder();
         for (int f = 10; f <= 400_000; f += 10) replay.Append(f).Append(" key M\n");
